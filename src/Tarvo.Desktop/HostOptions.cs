@@ -1,0 +1,22 @@
+namespace Tarvo.Desktop;
+
+/// <summary>What the command line asked of a run.</summary>
+public sealed record HostOptions
+{
+    public required string DataDir { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>Seconds after which the game quits by itself: game time headless, real time in a window.</summary>
+    public double? QuitAfter { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAfter { get; init; } = 2.0;
+    public bool Offline { get; init; }
+    public int? MemoryMb { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Build index of the first scene.</summary>
+    public int FirstScene { get; init; }
+}

@@ -1,0 +1,6 @@
+namespace Tarvo.Engine;
+
+internal static class AudioModule
+{
+    public static void Install(Runtime rt) { }
+}

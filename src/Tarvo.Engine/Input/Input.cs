@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Tarvo.Engine;
+
+/// <summary>The input of the current frame, with pressed and released edges.</summary>
+public static class Input
+{
+    private static InputFrame now = new();
+    private static InputFrame prev = new();
+
+    /// <summary>Pointer position in screen pixels, origin top-left.</summary>
+    public static Vector2 mousePosition => now.PointerPosition;
+
+    public static Vector2 mouseScrollDelta => now.ScrollDelta;
+
+    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && now.MouseButtons[button];
+
+    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && now.MouseButtons[button] && !prev.MouseButtons[button];
+
+    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !now.MouseButtons[button] && prev.MouseButtons[button];
+
+    public static bool GetKey(KeyCode key) => now.Keys.Contains(key);
+
+    public static bool GetKeyDown(KeyCode key) => now.Keys.Contains(key) && !prev.Keys.Contains(key);
+
+    public static bool GetKeyUp(KeyCode key) => !now.Keys.Contains(key) && prev.Keys.Contains(key);
+
+    public static bool anyKeyDown => now.Keys.Any(k => !prev.Keys.Contains(k)) || GetMouseButtonDown(0);
+
+    public static float GetGamepadAxis(int axis) => axis is >= 0 and < 6 ? now.GamepadAxes[axis] : 0f;
+
+    public static bool GetGamepadButton(GamepadButton b) => now.GamepadButtons.Contains(b);
+
+    public static bool GetGamepadButtonDown(GamepadButton b) => now.GamepadButtons.Contains(b) && !prev.GamepadButtons.Contains(b);
+
+    /// <summary>"Horizontal" and "Vertical": arrows, WASD and the left stick, in -1..1.</summary>
+    public static float GetAxis(string axisName)
+    {
+        switch (axisName)
+        {
+            case "Horizontal":
+                return Combine(GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D), GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A), now.GamepadAxes[0]);
+            case "Vertical":
+                return Combine(GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W), GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S), -now.GamepadAxes[1]);
+            default:
+                return 0f;
+        }
+    }
+
+    private static float Combine(bool pos, bool neg, float stick)
+    {
+        var k = (pos ? 1f : 0f) - (neg ? 1f : 0f);
+        if (MathF.Abs(stick) < 0.15f) stick = 0f;
+        return Math.Clamp(k + stick, -1f, 1f);
+    }
+
+    internal static void Poll(IInputBackend backend)
+    {
+        (prev, now) = (now, prev);
+        now.Clear();
+        now.PointerPosition = prev.PointerPosition;
+        backend.Poll(now);
+    }
+
+    internal static void Reset()
+    {
+        now = new InputFrame();
+        prev = new InputFrame();
+    }
+}
+
+/// <summary>Screen size and the never-sleep setting.</summary>
+public static class Screen
+{
+    public static int width => Runtime.Current.Backends.Render.ScreenWidth;
+    public static int height => Runtime.Current.Backends.Render.ScreenHeight;
+
+    public const int SleepTimeoutNeverSleep = -1;
+    public const int SleepTimeoutSystemSetting = -2;
+
+    /// <summary>-1 keeps the screen awake while the game runs.</summary>
+    public static int sleepTimeout = SleepTimeoutSystemSetting;
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Tarvo.Engine;
+
+/// <summary>Raw input of one frame as a backend reports it. Pointer in screen pixels, origin top-left.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition;
+    public readonly bool[] MouseButtons = new bool[3];
+    public Vector2 ScrollDelta;
+    public readonly HashSet<KeyCode> Keys = new();
+
+    /// <summary>Gamepad axes: left stick X/Y, right stick X/Y, left and right trigger (0..1).</summary>
+    public readonly float[] GamepadAxes = new float[6];
+    public readonly HashSet<GamepadButton> GamepadButtons = new();
+    public bool HasFocus = true;
+
+    public void Clear()
+    {
+        Array.Clear(MouseButtons);
+        Keys.Clear();
+        Array.Clear(GamepadAxes);
+        GamepadButtons.Clear();
+        ScrollDelta = Vector2.Zero;
+    }
+}
+
+public enum GamepadButton
+{
+    South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+/// <summary>Input set by code: the headless host and the test harness drive the pointer and keys.</summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    public Vector2 PointerPosition;
+    public bool MouseDown;
+    public readonly HashSet<KeyCode> KeysDown = new();
+    public readonly float[] GamepadAxes = new float[6];
+
+    public void Poll(InputFrame frame)
+    {
+        frame.PointerPosition = PointerPosition;
+        frame.MouseButtons[0] = MouseDown;
+        frame.Keys.Clear();
+        frame.Keys.UnionWith(KeysDown);
+        Array.Copy(GamepadAxes, frame.GamepadAxes, GamepadAxes.Length);
+    }
+}

@@ -1,0 +1,5 @@
+namespace Tarvo.Engine;
+
+public sealed class Rigidbody : Component
+{
+}

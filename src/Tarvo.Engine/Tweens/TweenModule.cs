@@ -1,0 +1,6 @@
+namespace Tarvo.Engine;
+
+internal static class TweenModule
+{
+    public static void Install(Runtime rt) { }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Tarvo.Engine;
+
+/// <summary>An axis-aligned rectangle in screen pixels, origin top-left.</summary>
+public readonly record struct RectF(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+
+    public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        var x0 = MathF.Max(a.x, b.x);
+        var y0 = MathF.Max(a.y, b.y);
+        var x1 = MathF.Min(a.xMax, b.xMax);
+        var y1 = MathF.Min(a.yMax, b.yMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// The 2D drawing the UI needs from a backend. Coordinates are screen pixels, origin top-left;
+/// the UI has already scaled its 1280x720 layout to the screen.
+/// </summary>
+public interface IUiPainter
+{
+    void FillRect(RectF rect, Color color, float cornerRadius);
+
+    void OutlineRect(RectF rect, Color color, float thickness, float cornerRadius);
+
+    /// <summary>Draws the part [u0,v0]-[u1,v1] (0..1) of a sprite into rect.</summary>
+    void DrawSprite(Sprite sprite, RectF rect, Color tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1);
+
+    /// <summary>A pie slice of a rect's inscribed area: radial fill. Angles in degrees, 0 = up, clockwise positive.</summary>
+    void FillRadial(RectF rect, Color color, float startDegrees, float sweepDegrees);
+
+    void DrawText(string text, RectF rect, float fontSize, Color color, TextAnchor alignment, Color? outline);
+
+    Vector2 MeasureText(string text, float fontSize);
+
+    void PushClip(RectF rect);
+
+    void PopClip();
+}
+
+/// <summary>An image for the UI or a material: a PNG under assets/ or pixels made by code.</summary>
+public sealed class Sprite
+{
+    private Sprite(string name, string? path, int width, int height, Color[]? pixels)
+    {
+        this.name = name;
+        Path = path;
+        this.width = width;
+        this.height = height;
+        Pixels = pixels;
+    }
+
+    public readonly string name;
+    public string? Path { get; }
+    public Color[]? Pixels { get; }
+    public readonly int width;
+    public readonly int height;
+
+    /// <summary>Bumped when pixels change so a backend re-uploads the texture.</summary>
+    public int version { get; private set; }
+
+    public static Sprite FromFile(string name, string path, int width = 0, int height = 0) => new(name, path, width, height, null);
+
+    public static Sprite FromPixels(string name, int width, int height, Color[] pixels)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException("pixel count must be width*height");
+        return new Sprite(name, null, width, height, pixels);
+    }
+
+    public void MarkChanged() => version++;
+}
