@@ -1,0 +1,188 @@
+using System.Globalization;
+
+namespace Tarvo.Engine;
+
+/// <summary>
+/// The player's saved state: a flat map from keys to an int or a string, on SQLite.
+/// A missing key reads as 0 / "" (or the caller's default). Every write is committed before the
+/// call returns and is visible to the next read. Keys are never deleted.
+/// </summary>
+public static class SaveStore
+{
+    private static readonly object Gate = new();
+    private static StoreFile? store;
+    private static string? temporaryDir;
+
+    /// <summary>True while a store is open (a file, or memory).</summary>
+    public static bool IsOpen
+    {
+        get { lock (Gate) return store is not null; }
+    }
+
+    /// <summary>The open file; null when closed or held in memory.</summary>
+    public static string? Path
+    {
+        get { lock (Gate) return store?.Path; }
+    }
+
+    /// <summary>
+    /// Opens the save file, creating it if needed. A file that is not a usable store is moved aside
+    /// to <c>NAME.corrupt-YYYYMMDD-HHMMSS</c> and a fresh one is started; a file that cannot be
+    /// reached at all leaves the game on an in-memory store. Either way the debug log says so.
+    /// </summary>
+    public static void Open(string path)
+    {
+        lock (Gate)
+        {
+            CloseLocked();
+            var full = System.IO.Path.GetFullPath(path);
+            try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FallBackToMemory($"cannot create the folder of {full}: {e.Message}");
+                return;
+            }
+
+            var outcome = StoreFile.TryOpen(full, out store, out var problem);
+            if (outcome == StoreFile.OpenOutcome.Unusable)
+            {
+                string movedTo;
+                try { movedTo = MoveAside(full); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    FallBackToMemory($"{full} is unusable ({problem}) and could not be moved aside: {e.Message}");
+                    return;
+                }
+                Debug.Log($"SaveStore: {full} could not be used ({problem}); moved it to {movedTo} and started a fresh store");
+                outcome = StoreFile.TryOpen(full, out store, out problem);
+            }
+            if (outcome != StoreFile.OpenOutcome.Opened)
+                FallBackToMemory($"cannot open {full}: {problem}");
+        }
+    }
+
+    /// <summary>Opens an empty store that lives only in memory (tests, tools).</summary>
+    public static void OpenInMemory()
+    {
+        lock (Gate)
+        {
+            CloseLocked();
+            store = StoreFile.OpenInMemory();
+        }
+    }
+
+    /// <summary>Opens a fresh store file in a new temporary folder, removed again by <see cref="Close"/>.</summary>
+    public static string OpenTemporary()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tarvo-store-" + Guid.NewGuid().ToString("N"));
+        var file = System.IO.Path.Combine(dir, "save.db");
+        lock (Gate)
+        {
+            Open(file);
+            temporaryDir = dir;
+        }
+        return file;
+    }
+
+    public static void Close()
+    {
+        lock (Gate) CloseLocked();
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) return Current().TryGet(key, out _);
+    }
+
+    public static int GetInt(string key) => GetInt(key, 0);
+
+    public static int GetInt(string key, int defaultValue)
+    {
+        lock (Gate)
+        {
+            if (!Current().TryGet(key, out var v)) return defaultValue;
+            if (!v.IsString) return v.Int;
+            Debug.Log($"SaveStore: '{key}' holds a string, read as an int; giving the default {defaultValue.ToString(CultureInfo.InvariantCulture)}");
+            return defaultValue;
+        }
+    }
+
+    public static string GetString(string key) => GetString(key, "");
+
+    public static string GetString(string key, string defaultValue)
+    {
+        lock (Gate)
+        {
+            if (!Current().TryGet(key, out var v)) return defaultValue;
+            if (v.IsString) return v.Str!;
+            Debug.Log($"SaveStore: '{key}' holds an int, read as a string; giving the default \"{defaultValue}\"");
+            return defaultValue;
+        }
+    }
+
+    /// <summary>Stores an int. A key that held a string now holds the int (last write wins) and the log notes the kind change.</summary>
+    public static void SetInt(string key, int value) => Set(key, StoreValue.Of(value));
+
+    /// <summary>Stores a string. A key that held an int now holds the string (last write wins) and the log notes the kind change.</summary>
+    public static void SetString(string key, string value) => Set(key, StoreValue.Of(value ?? ""));
+
+    private static void Set(string key, StoreValue value)
+    {
+        lock (Gate)
+        {
+            var s = Current();
+            var changesKind = s.TryGet(key, out var old) && old.IsString != value.IsString;
+            if (s.Write(key, value) && changesKind)
+                Debug.Log($"SaveStore: '{key}' held {(old.IsString ? "a string" : "an int")} and now holds {(value.IsString ? "a string" : "an int")}");
+        }
+    }
+
+    /// <summary>The open store for the save tool; opens a memory store (and logs the bug) if none is.</summary>
+    internal static T With<T>(Func<StoreFile, T> use)
+    {
+        lock (Gate) return use(Current());
+    }
+
+    private static StoreFile Current()
+    {
+        if (store is null)
+        {
+            // Using the store before Open is a bug; keep the game going on memory rather than crash.
+            Debug.LogError("SaveStore: used before Open; keeping values in memory only");
+            store = StoreFile.OpenInMemory();
+        }
+        return store;
+    }
+
+    private static void FallBackToMemory(string why)
+    {
+        Debug.LogError($"SaveStore: {why}; progress is kept in memory only this session");
+        store = StoreFile.OpenInMemory();
+    }
+
+    private static void CloseLocked()
+    {
+        store?.Dispose();
+        store = null;
+        if (temporaryDir is not null)
+        {
+            try { Directory.Delete(temporaryDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            temporaryDir = null;
+        }
+    }
+
+    /// <summary>Moves the file and its -wal/-shm companions to a timestamped name; returns the new path.</summary>
+    private static string MoveAside(string file)
+    {
+        var stamp = Device.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{file}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(target); n++) target = $"{file}.corrupt-{stamp}-{n}";
+        File.Move(file, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(file + suffix)) File.Move(file + suffix, target + suffix, overwrite: true);
+        }
+        return target;
+    }
+}
