@@ -1,0 +1,115 @@
+using System.CommandLine;
+
+namespace Tarvo.Desktop.Cli;
+
+/// <summary>
+/// The options of a game run. Adding one is two lines: declare it below (Add registers it with
+/// the command) and read it into <see cref="HostOptions"/> in <see cref="Read"/>.
+/// </summary>
+internal static class GameOptions
+{
+    // Declared first: the field initializers below run in order and fill it.
+    private static readonly List<Option> all = [];
+
+    public static IReadOnlyList<Option> All => all;
+
+    public static readonly Option<string?> DataDir = Add(new Option<string?>("--data-dir")
+    {
+        Description = "Folder for the save file and the debug log [default: $XDG_DATA_HOME/tarvo, else ~/.local/share/tarvo]",
+        HelpName = "DIR",
+        Recursive = true,
+    });
+
+    public static readonly Option<bool> Headless = Add(new Option<bool>("--headless")
+    {
+        Description = "Run the game with no window on a virtual clock, as fast as the CPU allows (paced to real time without --quit-after)",
+    });
+
+    public static readonly Option<double?> QuitAfter = Add(new Option<double?>("--quit-after")
+    {
+        Description = "Quit after SECONDS: of game time when headless (and at the latest after SECONDS+30 of virtual time, so a game that holds its clock still cannot hang the run), of real time in a window",
+        HelpName = "SECONDS",
+        CustomParser = OptionParsers.PositiveSeconds,
+    });
+
+    public static readonly Option<string?> Screenshot = Add(new Option<string?>("--screenshot")
+    {
+        Description = "Save a PNG of the window to PATH (needs a window)",
+        HelpName = "PATH",
+    });
+
+    public static readonly Option<double> ScreenshotAfter = Add(new Option<double>("--screenshot-after")
+    {
+        Description = "Seconds of real time before the screenshot is taken",
+        HelpName = "SECONDS",
+        CustomParser = OptionParsers.NonNegativeSeconds,
+        DefaultValueFactory = _ => 2.0,
+    });
+
+    public static readonly Option<bool> Offline = Add(new Option<bool>("--offline")
+    {
+        Description = "Report the network as unreachable",
+    });
+
+    public static readonly Option<int?> MemoryMb = Add(new Option<int?>("--memory-mb")
+    {
+        Description = "Report this much system memory in MB",
+        HelpName = "N",
+        CustomParser = OptionParsers.PositiveInt,
+    });
+
+    public static readonly Option<WindowSize?> Window = Add(new Option<WindowSize?>("--window")
+    {
+        Description = "Window size WIDTHxHEIGHT [default: 1280x720]",
+        HelpName = "WxH",
+        CustomParser = OptionParsers.Window,
+    });
+
+    public static readonly Option<bool> Fullscreen = Add(new Option<bool>("--fullscreen")
+    {
+        Description = "Start in full screen (F11 toggles)",
+    });
+
+    public static HostOptions Read(ParseResult r)
+    {
+        var window = r.GetValue(Window) ?? new WindowSize(1280, 720);
+        return new HostOptions
+        {
+            DataDir = ReadDataDir(r),
+            Headless = r.GetValue(Headless),
+            QuitAfter = r.GetValue(QuitAfter),
+            ScreenshotPath = r.GetValue(Screenshot),
+            ScreenshotAfter = r.GetValue(ScreenshotAfter),
+            Offline = r.GetValue(Offline),
+            MemoryMb = r.GetValue(MemoryMb),
+            WindowWidth = window.Width,
+            WindowHeight = window.Height,
+            Fullscreen = r.GetValue(Fullscreen),
+        };
+    }
+
+    public static string ReadDataDir(ParseResult r) =>
+        Path.GetFullPath(r.GetValue(DataDir) is { Length: > 0 } dir ? dir : DefaultDataDir());
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules say a relative value is to be ignored.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tarvo");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "tarvo");
+    }
+
+    /// <summary>Checks between options, run after each option's own parser.</summary>
+    public static void Validate(System.CommandLine.Parsing.CommandResult r)
+    {
+        if (r.GetValue(Headless) && r.GetValue(Screenshot) is not null)
+            r.AddError("--screenshot: needs a window and cannot be combined with --headless");
+    }
+
+    private static T Add<T>(T option) where T : Option
+    {
+        all.Add(option);
+        return option;
+    }
+}

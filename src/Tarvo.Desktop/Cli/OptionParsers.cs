@@ -1,0 +1,60 @@
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tarvo.Desktop.Cli;
+
+/// <summary>A window size as given on the command line, e.g. 1280x720.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
+}
+
+/// <summary>Value parsers that fail with a message naming the option and the problem.</summary>
+internal static class OptionParsers
+{
+    public static double? PositiveSeconds(ArgumentResult r) => Seconds(r, allowZero: false);
+
+    public static double NonNegativeSeconds(ArgumentResult r) => Seconds(r, allowZero: true) ?? 0;
+
+    public static int? PositiveInt(ArgumentResult r)
+    {
+        var text = Text(r);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            return Fail<int?>(r, $"'{text}' is not a whole number");
+        if (n <= 0) return Fail<int?>(r, $"must be greater than 0 (got {text})");
+        return n;
+    }
+
+    public static WindowSize? Window(ArgumentResult r)
+    {
+        var text = Text(r);
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return Fail<WindowSize?>(r, $"'{text}' is not a size like 1280x720");
+        if (w < WindowSize.MinWidth || h < WindowSize.MinHeight || w > WindowSize.MaxWidth || h > WindowSize.MaxHeight)
+            return Fail<WindowSize?>(r, $"{text} is out of range ({WindowSize.MinWidth}x{WindowSize.MinHeight} to {WindowSize.MaxWidth}x{WindowSize.MaxHeight})");
+        return new WindowSize(w, h);
+    }
+
+    private static double? Seconds(ArgumentResult r, bool allowZero)
+    {
+        var text = Text(r);
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
+            return Fail<double?>(r, $"'{text}' is not a number of seconds");
+        if (allowZero ? s < 0 : s <= 0)
+            return Fail<double?>(r, $"must be {(allowZero ? "0 or more" : "greater than 0")} (got {text})");
+        return s;
+    }
+
+    // Options here all take exactly one value; the parser checks the count before calling us.
+    private static string Text(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+    private static T? Fail<T>(ArgumentResult r, string problem)
+    {
+        var name = (r.Parent as OptionResult)?.Option.Name ?? r.Argument.Name;
+        r.AddError($"{name}: {problem}");
+        return default;
+    }
+}

@@ -1,0 +1,113 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Runtime.InteropServices;
+using Tarvo.Engine;
+using Tarvo.Game;
+
+namespace Tarvo.Desktop;
+
+/// <summary>Start and end of a game run, shared by the window and the headless host.</summary>
+public static class GameSession
+{
+    /// <summary>Virtual seconds a headless run may go past --quit-after while the game holds its clock still.</summary>
+    public const double HeadlessQuitMargin = 30;
+
+    /// <summary>Called by both hosts once the runtime exists: data folder, log, store, device switches, first scene.</summary>
+    public static void Boot(HostOptions options, Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Directory.CreateDirectory(options.DataDir);
+        Debug.OpenFile(Path.Combine(options.DataDir, "debug.log"));
+        SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
+        Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
+        Device.ForceMemoryMb(options.MemoryMb);
+        GameBoot.RegisterScenes();
+        SceneManager.LoadImmediately(options.FirstScene);
+    }
+
+    public static void Shutdown()
+    {
+        SaveStore.Close();
+        Debug.CloseFile();
+    }
+
+    /// <summary>
+    /// The headless run. With --quit-after it runs as fast as the CPU allows until that much game
+    /// time has passed, or that much virtual time plus <see cref="HeadlessQuitMargin"/> when the
+    /// game stands time still. Without it, it keeps pace with real time until SIGINT or SIGTERM.
+    /// </summary>
+    public static int RunHeadless(HostOptions options)
+    {
+        var host = new HeadlessHost();
+        using var stop = new StopSignal();
+        try
+        {
+            Boot(options, host.Runtime);
+            if (options.QuitAfter is double quitAfter) RunFor(host, quitAfter, () => stop.Requested);
+            else RunPaced(host, stop);
+        }
+        catch (Exception e)
+        {
+            // Logged here while the debug log is still open.
+            Debug.LogException(e, "tarvo");
+            return 1;
+        }
+        finally
+        {
+            Shutdown();
+        }
+        return 0;
+    }
+
+    /// <summary>Steps until <paramref name="quitAfter"/> s of game time, or that plus the margin of virtual time.</summary>
+    internal static void RunFor(HeadlessHost host, double quitAfter, Func<bool> stopRequested)
+    {
+        var deadline = host.Clock.Seconds + quitAfter + HeadlessQuitMargin;
+        var end = Time.timeAsDouble + quitAfter - 1e-9;
+        while (!stopRequested() && Time.timeAsDouble < end && host.Clock.Seconds < deadline - 1e-9)
+            host.Step();
+    }
+
+    // A headless game left running (a soak, a demo feed) should not spin a core; game time follows the wall.
+    private static void RunPaced(HeadlessHost host, StopSignal stop)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!stop.Requested)
+        {
+            host.Step();
+            var ahead = host.Clock.Seconds - wall.Elapsed.TotalSeconds;
+            if (ahead > 0) stop.Wait(TimeSpan.FromSeconds(ahead));
+        }
+    }
+
+    /// <summary>SIGINT and SIGTERM ask the loop to end so the store is closed cleanly.</summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private readonly ManualResetEventSlim signalled = new();
+        private readonly PosixSignalRegistration[] registrations;
+
+        public StopSignal()
+        {
+            registrations =
+            [
+                PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            ];
+        }
+
+        public bool Requested => signalled.IsSet;
+
+        public void Wait(TimeSpan span) => signalled.Wait(span);
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            signalled.Set();
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+            signalled.Dispose();
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using Tarvo.Engine;
+
+namespace Tarvo.Desktop.Tests;
+
+/// <summary>The real executable, run as a child process: exit codes, the headless run, the save command.</summary>
+public sealed class CliProcessTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--headless --screenshot x.png", "--screenshot")]
+    public void A_bad_command_line_exits_2_with_a_message(string line, string message)
+    {
+        var run = CliProcess.Run(line.Split(' '));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("tarvo: ", run.Stderr);
+        Assert.Contains(message, run.Stderr);
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void Headless_quit_after_30_runs_the_game_and_exits_0_leaving_store_and_log()
+    {
+        using var data = new TempDir();
+
+        var run = CliProcess.Run("--headless", "--quit-after", "30", "--data-dir", data.Path);
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.True(File.Exists(data.File("save.db")));
+        Assert.True(File.Exists(data.File("debug.log")));
+    }
+
+    [Fact]
+    public void Save_dump_prints_every_key_sorted_with_its_kind()
+    {
+        using var data = new TempDir();
+        WriteStore(data, ("OffroadMode", "1"), ("Coins", 500), ("LevelLoaded", 7), ("Daimonds", 10), ("Name", "big\ttruck"));
+
+        var run = CliProcess.Run("--data-dir", data.Path, "save", "dump");
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal(
+            ["Coins\tint\t500", "Daimonds\tint\t10", "LevelLoaded\tint\t7", "Name\tstring\tbig\\ttruck", "OffroadMode\tstring\t1"],
+            Lines(run.Stdout));
+    }
+
+    [Fact]
+    public void Export_then_import_carries_the_whole_store_to_another_folder()
+    {
+        using var from = new TempDir();
+        using var to = new TempDir();
+        WriteStore(from, ("Coins", 1500), ("SelectedBus", 3), ("OffroadMode", "1"));
+        WriteStore(to, ("Coins", 9), ("OnlyHere", "gone after import"));
+        var backup = from.File("backup.tarvo");
+
+        var export = CliProcess.Run("--data-dir", from.Path, "save", "export", backup);
+        var import = CliProcess.Run("--data-dir", to.Path, "save", "import", backup);
+
+        Assert.True(export.ExitCode == 0, export.Stderr);
+        Assert.True(import.ExitCode == 0, import.Stderr);
+        Assert.Equal(Dump(from), Dump(to));
+    }
+
+    [Fact]
+    public void Importing_a_file_that_is_not_an_export_fails_and_changes_nothing()
+    {
+        using var data = new TempDir();
+        WriteStore(data, ("Coins", 1500), ("OffroadMode", "1"));
+        var before = Dump(data);
+        var garbage = data.File("garbage.tarvo");
+        File.WriteAllText(garbage, "Coins\tint\t999999\nthis is not a backup\n");
+
+        var run = CliProcess.Run("--data-dir", data.Path, "save", "import", garbage);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith("tarvo: ", run.Stderr);
+        Assert.Equal(before, Dump(data));
+    }
+
+    [Fact]
+    public void Export_refuses_to_overwrite_a_file_unless_forced()
+    {
+        using var data = new TempDir();
+        WriteStore(data, ("Coins", 1));
+        var backup = data.File("backup.tarvo");
+        File.WriteAllText(backup, "an older backup");
+
+        var refused = RunInProcess("--data-dir", data.Path, "save", "export", backup);
+        Assert.Equal(1, refused.code);
+        Assert.Contains("--force", refused.stderr);
+        Assert.Equal("an older backup", File.ReadAllText(backup));
+
+        var forced = RunInProcess("--data-dir", data.Path, "save", "export", backup, "--force");
+        Assert.Equal(0, forced.code);
+        Assert.NotEqual("an older backup", File.ReadAllText(backup));
+    }
+
+    [Fact]
+    public void Dumping_a_folder_with_no_saved_progress_fails_without_creating_a_store()
+    {
+        using var data = new TempDir();
+
+        var run = RunInProcess("--data-dir", data.Path, "save", "dump");
+
+        Assert.Equal(1, run.code);
+        Assert.Contains("no saved progress", run.stderr);
+        Assert.False(File.Exists(data.File("save.db")));
+    }
+
+    private static void WriteStore(TempDir data, params (string key, object value)[] entries)
+    {
+        SaveStore.Open(data.File("save.db"));
+        try
+        {
+            foreach (var (key, value) in entries)
+                if (value is int i) SaveStore.SetInt(key, i);
+                else SaveStore.SetString(key, (string)value);
+        }
+        finally
+        {
+            SaveStore.Close();
+        }
+    }
+
+    // Read in-process: the store tool's own dump, as the command prints it.
+    private static string[] Dump(TempDir data)
+    {
+        var run = RunInProcess("--data-dir", data.Path, "save", "dump");
+        Assert.True(run.code == 0, run.stderr);
+        return Lines(run.stdout);
+    }
+
+    private static (int code, string stdout, string stderr) RunInProcess(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Cli.TarvoCli.Run(args, stdout, stderr, _ => throw new InvalidOperationException("not a game run"));
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+}
