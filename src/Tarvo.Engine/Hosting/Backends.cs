@@ -22,6 +22,9 @@ public interface IAudioBackend
 
     void SetVoice(int voice, float volume, float pitch);
 
+    /// <summary>Holds one voice where it is, or lets it go on. A backend without it may ignore the call.</summary>
+    void SetVoicePaused(int voice, bool paused) { }
+
     bool IsPlaying(int voice);
 
     void SetPaused(bool paused);

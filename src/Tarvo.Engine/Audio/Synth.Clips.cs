@@ -1,0 +1,185 @@
+namespace Tarvo.Engine;
+
+// The game's ready-made sounds. Each is built once on first use and then shared: the music
+// loops take a noticeable moment to render, and a clip is immutable once built.
+public static partial class Synth
+{
+    private static AudioClip? click, completion, brake, cameraFlip, musicA, musicB, engine, horn;
+
+    /// <summary>A short interface tick, 0.03 s.</summary>
+    public static AudioClip Click() => LazyInitializer.EnsureInitialized(ref click, BuildClick);
+
+    /// <summary>A bright rising arpeggio (C E G C), 0.72 s.</summary>
+    public static AudioClip Completion() => LazyInitializer.EnsureInitialized(ref completion, BuildCompletion);
+
+    /// <summary>A tyre squeal: band-passed noise under a wavering tone, 0.9 s.</summary>
+    public static AudioClip Brake() => LazyInitializer.EnsureInitialized(ref brake, BuildBrake);
+
+    /// <summary>A whoosh of noise opening and closing, 0.45 s.</summary>
+    public static AudioClip CameraFlip() => LazyInitializer.EnsureInitialized(ref cameraFlip, BuildCameraFlip);
+
+    /// <summary>Menu music: C Am F G at 120 bpm, eight bars, 16 s, loops seamlessly.</summary>
+    public static AudioClip MusicLoopA() => LazyInitializer.EnsureInitialized(ref musicA, BuildMusicLoopA);
+
+    /// <summary>Level music: Am F C G at 100 bpm, four bars, 9.6 s, loops seamlessly.</summary>
+    public static AudioClip MusicLoopB() => LazyInitializer.EnsureInitialized(ref musicB, BuildMusicLoopB);
+
+    /// <summary>An engine tone around 55 Hz, 0.508 s, loops seamlessly; the vehicle varies its pitch with the revs.</summary>
+    public static AudioClip EngineLoop() => LazyInitializer.EnsureInitialized(ref engine, BuildEngineLoop);
+
+    /// <summary>A two-note car horn, 0.6 s.</summary>
+    public static AudioClip Horn() => LazyInitializer.EnsureInitialized(ref horn, BuildHorn);
+
+    internal static AudioClip BuildClick()
+    {
+        var tick = Tone(Waveform.Sine, 2400f, 0.03f, Envelope.Pluck(0.025f));
+        var edge = HighPass(Noise(0.03f, Envelope.Pluck(0.008f), 0.5f, seed: 11), 3000f);
+        return Clip("Click", Normalize(Mix(tick, edge), 0.6f));
+    }
+
+    internal static AudioClip BuildCompletion()
+    {
+        const float step = 0.09f, note = 0.45f;
+        int[] notes = [72, 76, 79, 84];
+        var s = Silence(step * (notes.Length - 1) + note);
+        var env = new Envelope(0.005f, 0.3f, 0.25f, 0.1f);
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var hz = Note(notes[i]);
+            var voice = Mix(Tone(Waveform.Triangle, hz, note, env), Tone(Waveform.Sine, hz * 2f, note, env, 0.3f));
+            MixInto(s, voice, Frames(step * i));
+        }
+        return Clip("Completion", Normalize(s, 0.8f));
+    }
+
+    internal static AudioClip BuildBrake()
+    {
+        const float length = 0.9f;
+        var env = new Envelope(0.03f, 0.1f, 0.8f, 0.25f);
+        var hiss = BandPass(Noise(length, env, 1f, seed: 23), 3000f, 4f);
+        var squeal = Vibrato(2900f, 40f, 7f, length, env);
+        return Clip("Brake", Normalize(Mix(Gain(hiss, 1.5f), Gain(squeal, 0.5f)), 0.7f));
+    }
+
+    internal static AudioClip BuildCameraFlip()
+    {
+        const float length = 0.45f;
+        var air = Noise(length, new Envelope(0.15f, 0.1f, 0.6f, 0.2f), 1f, seed: 37);
+        SweptLowPass(air, x => 300f + 3500f * MathF.Sin(MathF.PI * x));
+        return Clip("CameraFlip", Normalize(air, 0.6f));
+    }
+
+    internal static AudioClip BuildHorn()
+    {
+        const float length = 0.6f;
+        var env = new Envelope(0.01f, 0.05f, 0.85f, 0.06f);
+        var low = LowPass(Tone(Waveform.Square, 370f, length, env), 2000f);
+        var high = LowPass(Tone(Waveform.Square, 466f, length, env), 2000f);
+        return Clip("Horn", Normalize(Mix(low, high), 0.7f));
+    }
+
+    internal static AudioClip BuildEngineLoop()
+    {
+        // 800 samples per cycle and a whole number of cycles, so every harmonic (and the
+        // half-rate firing pulse) ends exactly where it began: the tone itself needs no crossfade.
+        const int period = 800, cycles = 28;
+        var n = period * cycles;
+        var f0 = (double)SampleRate / period;
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (double)SampleRate;
+            double v = 0;
+            for (var h = 1; h <= 12; h++) v += Math.Sin(Math.Tau * f0 * h * t + h * 0.7) / Math.Pow(h, 1.2);
+            var firing = 0.8 + 0.2 * Math.Sin(Math.Tau * f0 / 2 * t);
+            s[i] = (float)(v * firing);
+        }
+        var rumble = LowPass(Noise((n + Frames(0.05f)) / (float)SampleRate, Envelope.Flat with { Attack = 0f, Release = 0f }, 0.6f, seed: 5), 600f);
+        MixInto(s, Loop(rumble, 0.05f), 0);
+        return Clip("EngineLoop", Normalize(s, 0.7f));
+    }
+
+    internal static AudioClip BuildMusicLoopA() => RenderSong("MusicLoopA", new Song(
+        Bpm: 120, BeatsPerChord: 8,
+        Chords: [(48, [60, 64, 67]), (45, [57, 60, 64]), (41, [53, 57, 60]), (43, [55, 59, 62])],
+        Arp: [0, 1, 2, 1], ArpWave: Waveform.Triangle, SnareEveryBeats: 2));
+
+    internal static AudioClip BuildMusicLoopB() => RenderSong("MusicLoopB", new Song(
+        Bpm: 100, BeatsPerChord: 4,
+        Chords: [(45, [57, 60, 64]), (41, [57, 60, 65]), (48, [55, 60, 64]), (43, [55, 59, 62])],
+        Arp: [0, 2, 1, 2], ArpWave: Waveform.Sine, SnareEveryBeats: 4));
+
+    private sealed record Song(int Bpm, int BeatsPerChord, (int Bass, int[] Triad)[] Chords, int[] Arp, Waveform ArpWave, int SnareEveryBeats);
+
+    // Every note is mixed into a circular buffer, so tails ringing past the end come back in at
+    // the start: the loop is periodic by construction and the loop point cannot click.
+    private static AudioClip RenderSong(string name, Song song)
+    {
+        var beat = 60f / song.Bpm;
+        var beats = song.BeatsPerChord * song.Chords.Length;
+        var loop = new float[Frames(beat * beats)];
+        int At(float beatIndex) => Frames(beat * beatIndex);
+
+        var padEnv = new Envelope(0.4f, 0f, 1f, 0.6f);
+        var bassEnv = new Envelope(0.01f, 0.3f, 0.6f, 0.1f);
+        var kick = Sweep(Waveform.Sine, 140f, 45f, 0.25f, new Envelope(0.002f, 0.2f, 0f, 0.04f));
+        var snare = Mix(BandPass(Noise(0.18f, Envelope.Pluck(0.15f), 1f, seed: 71), 1800f, 0.8f),
+                        Tone(Waveform.Triangle, 190f, 0.1f, Envelope.Pluck(0.08f), 0.5f));
+        var hat = HighPass(Noise(0.05f, Envelope.Pluck(0.04f), 1f, seed: 97), 7000f);
+
+        for (var c = 0; c < song.Chords.Length; c++)
+        {
+            var (bass, triad) = song.Chords[c];
+            var start = c * song.BeatsPerChord;
+            var chordSeconds = beat * song.BeatsPerChord;
+
+            foreach (var m in triad)
+            {
+                var pad = Mix(Tone(Waveform.Triangle, Note(m), chordSeconds + 0.3f, padEnv),
+                              Tone(Waveform.Sine, Note(m + 12), chordSeconds + 0.3f, padEnv, 0.3f));
+                MixWrapped(loop, LowPass(pad, 1800f), At(start), 0.12f);
+            }
+
+            for (var b = 0; b < song.BeatsPerChord; b += 4)
+            {
+                // Root, a pickup, the fifth, the octave: a bass line that walks without leaving the chord.
+                (float at, int note, float len)[] line = [(0, bass, 0.9f), (1.5f, bass, 0.4f), (2, bass + 7, 0.9f), (3.5f, bass + 12, 0.4f)];
+                foreach (var (at, note, len) in line)
+                {
+                    var tone = Mix(Tone(Waveform.Sine, Note(note), beat * len * 2f, bassEnv),
+                                   Tone(Waveform.Triangle, Note(note), beat * len * 2f, bassEnv, 0.25f));
+                    MixWrapped(loop, tone, At(start + b + at), 0.35f);
+                }
+            }
+
+            for (var e = 0; e < song.BeatsPerChord * 2; e++)
+            {
+                var m = triad[song.Arp[e % song.Arp.Length]] + 12;
+                MixWrapped(loop, Tone(song.ArpWave, Note(m), 0.3f, Envelope.Pluck(0.25f)), At(start + e * 0.5f), 0.08f);
+            }
+        }
+
+        for (var b = 0; b < beats; b++)
+        {
+            if (b % 2 == 0) MixWrapped(loop, kick, At(b), 0.6f);
+            if (b % song.SnareEveryBeats == song.SnareEveryBeats / 2) MixWrapped(loop, snare, At(b), 0.18f);
+            MixWrapped(loop, hat, At(b + 0.5f), 0.06f);
+        }
+        return Clip(name, Normalize(loop, 0.8f));
+    }
+
+    private static float[] Vibrato(float hz, float depthHz, float rateHz, float seconds, Envelope env)
+    {
+        var n = Frames(seconds);
+        var s = new float[n];
+        double phase = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)SampleRate;
+            s[i] = MathF.Sin((float)(phase * Math.Tau)) * env.At(t, seconds);
+            phase += (hz + depthHz * MathF.Sin(MathF.Tau * rateHz * t)) / SampleRate;
+            phase -= Math.Floor(phase);
+        }
+        return s;
+    }
+}
