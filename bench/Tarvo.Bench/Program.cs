@@ -1,1 +1,26 @@
+using Tarvo.Bench;
+
+// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|store|process|window]...
+string[] sections = ["headless", "store", "process", "window"];
+var chosen = args.Length == 0 ? sections : args;
+foreach (var s in chosen.Except(sections))
+{
+    Console.Error.WriteLine($"bench: unknown section '{s}' (choose from {string.Join(", ", sections)})");
+    return 2;
+}
+
+Tarvo.Engine.Debug.ToStandardError = false;
+var table = new Table();
+Console.WriteLine($"Tarvo benchmarks, {DateTime.Now:yyyy-MM-dd}, {Environment.ProcessorCount} CPUs, .NET {Environment.Version}");
+foreach (var section in chosen)
+{
+    switch (section)
+    {
+        case "headless": HeadlessBench.Run(table); break;
+        case "store": StoreBench.Run(table); break;
+        case "process": ProcessBench.RunHeadless(table); break;
+        case "window": WindowBench.Run(table); break;
+    }
+}
+table.Print(Console.Out);
 return 0;
