@@ -69,19 +69,17 @@ internal sealed class StoreFile : IDisposable
         {
             conn = new SqliteConnection(StoreSchema.ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
             conn.Open();
+            // Checked before anything is written, so a foreign file is moved aside untouched.
+            var shape = StoreSchema.Check(conn, out problem);
+            if (shape == StoreSchema.Shape.Invalid)
+            {
+                conn.Dispose();
+                return OpenOutcome.Unusable;
+            }
             StoreSchema.Scalar(conn, "PRAGMA journal_mode = WAL");
             // FULL: a commit survives a power cut, not only a killed process.
             StoreSchema.Execute(conn, "PRAGMA synchronous = FULL");
-
-            switch (StoreSchema.Check(conn, out problem))
-            {
-                case StoreSchema.Shape.Invalid:
-                    conn.Dispose();
-                    return OpenOutcome.Unusable;
-                case StoreSchema.Shape.Empty:
-                    StoreSchema.Execute(conn, StoreSchema.CreateTable);
-                    break;
-            }
+            if (shape == StoreSchema.Shape.Empty) StoreSchema.Execute(conn, StoreSchema.CreateTable);
 
             store = new StoreFile(conn, path, LoadView(conn));
             problem = "";
