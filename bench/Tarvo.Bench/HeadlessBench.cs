@@ -15,7 +15,7 @@ internal static class HeadlessBench
             SceneManager.ClearBuildList();
             SceneManager.Register(0, "Empty", static _ => { });
             SceneManager.LoadImmediately(0);
-        }, frames: 200_000);
+        });
         table.Row("empty scene, ticks per second", Table.Num(empty.TicksPerSecond, "ticks/s"));
         table.Row("empty scene, allocated per tick", Table.Num(empty.BytesPerTick, "B"));
 
@@ -23,7 +23,7 @@ internal static class HeadlessBench
         {
             GameBoot.RegisterScenes();
             SceneManager.LoadImmediately(0);
-        }, frames: 120_000);
+        });
         table.Row("demo scene, game s per wall s (floor: empty scene)", Table.Num(demo.GameSecondsPerWallSecond, "s/s"),
             Table.Num(empty.GameSecondsPerWallSecond, "s/s"), Table.Ratio(empty.TicksPerSecond / demo.TicksPerSecond));
         table.Row("demo scene, allocated per tick", Table.Num(demo.BytesPerTick, "B"));
@@ -31,16 +31,23 @@ internal static class HeadlessBench
 
     private readonly record struct Result(double TicksPerSecond, double GameSecondsPerWallSecond, double BytesPerTick);
 
-    private static Result Measure(Action<HeadlessHost> load, int frames)
+    private static Result Measure(Action<HeadlessHost> load, double seconds = 2)
     {
         var host = new HeadlessHost();
         load(host);
-        for (var i = 0; i < 600; i++) host.Step(); // start-up work and JIT out of the way
+        // Start-up work and tiered JIT out of the way before the clock starts.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1 || host.Frames < 600) host.Step();
 
         var game0 = Time.timeAsDouble;
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var frames = 0L;
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) host.Step();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            for (var i = 0; i < 1000; i++) host.Step();
+            frames += 1000;
+        }
         var wall = sw.Elapsed.TotalSeconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         return new Result(frames / wall, (Time.timeAsDouble - game0) / wall, (double)bytes / frames);
