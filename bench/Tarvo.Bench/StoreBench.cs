@@ -19,7 +19,7 @@ internal static class StoreBench
             var bare = MeasureBare(Path.Combine(dir, "bare.db"));
             table.Row("SetInt, median", Table.Us(Stats.Median(store)), Table.Us(Stats.Median(bare)), Table.Ratio(Stats.Median(store) / Stats.Median(bare)));
             table.Row("SetInt, p99", Table.Us(Stats.P99(store)), Table.Us(Stats.P99(bare)), Table.Ratio(Stats.P99(store) / Stats.P99(bare)));
-            table.Note($"floor: prepared SQLite upsert, WAL, synchronous=FULL, same table; {Writes} writes each, in {dir}");
+            table.Note($"floor: prepared SQLite upsert, WAL, synchronous=FULL, same table; {Writes} writes each");
         }
         finally
         {
