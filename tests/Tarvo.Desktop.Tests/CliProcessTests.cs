@@ -31,6 +31,21 @@ public sealed class CliProcessTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_exits_1_with_one_line_and_no_stack_trace()
+    {
+        using var temp = new TempDir();
+        var notAFolder = temp.File("taken");
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+
+        var run = CliProcess.Run("--headless", "--quit-after", "1", "--data-dir", notAFolder);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("taken", run.Stderr);
+        Assert.Single(Lines(run.Stderr));
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Fact]
     public void Save_dump_prints_every_key_sorted_with_its_kind()
     {
         using var data = new TempDir();
