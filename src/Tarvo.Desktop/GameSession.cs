@@ -15,7 +15,11 @@ public static class GameSession
     public static void Boot(HostOptions options, Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Directory.CreateDirectory(options.DataDir);
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot use {options.DataDir} as the data folder: {e.Message}", e);
+        }
         Debug.OpenFile(Path.Combine(options.DataDir, "debug.log"));
         SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
