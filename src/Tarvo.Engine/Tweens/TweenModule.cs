@@ -2,5 +2,9 @@ namespace Tarvo.Engine;
 
 internal static class TweenModule
 {
-    public static void Install(Runtime rt) { }
+    public static void Install(Runtime rt)
+    {
+        Tweens.Reset();
+        rt.LateSystems.Add(Tweens.Update);
+    }
 }

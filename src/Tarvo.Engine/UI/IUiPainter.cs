@@ -44,10 +44,19 @@ public interface IUiPainter
     /// <summary>A pie slice of a rect's inscribed area: radial fill. Angles in degrees, 0 = up, clockwise positive.</summary>
     void FillRadial(RectF rect, Color color, float startDegrees, float sweepDegrees);
 
+    /// <summary>
+    /// A sprite turned about its rect's centre, degrees clockwise on screen (spinning wheels).
+    /// A painter that cannot rotate draws it upright.
+    /// </summary>
+    void DrawSpriteRotated(Sprite sprite, RectF rect, Color tint, float degrees) => DrawSprite(sprite, rect, tint);
+
+    /// <summary>Text may hold '\n' line breaks; the UI has already wrapped it to the rect.</summary>
     void DrawText(string text, RectF rect, float fontSize, Color color, TextAnchor alignment, Color? outline);
 
+    /// <summary>Size of the text in pixels at this font size; '\n' starts a new line.</summary>
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Clips drawing to rect until the matching PopClip; the rect is already intersected with the enclosing clip.</summary>
     void PushClip(RectF rect);
 
     void PopClip();
