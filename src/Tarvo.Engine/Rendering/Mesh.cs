@@ -111,7 +111,9 @@ public sealed partial class Mesh
             lo = Vector3.Min(lo, v[i]);
             hi = Vector3.Max(hi, v[i]);
         }
-        bounds = Bounds.FromMinMax(lo, hi);
+        var b = new Bounds();
+        b.SetMinMax(lo, hi);
+        bounds = b;
     }
 
     /// <summary>Sets every array at once, checking them against each other.</summary>

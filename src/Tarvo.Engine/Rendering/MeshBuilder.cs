@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tarvo.Engine;
 
 /// <summary>A mesh placed by a transform, optionally tinted by a vertex colour: a part of a combined mesh.</summary>
-public readonly record struct MeshPart(Mesh Mesh, Matrix4x4 Transform, Color? Color = null);
+public readonly record struct MeshPiece(Mesh Mesh, Matrix4x4 Transform, Color? Color = null);
 
 /// <summary>Generated meshes: terrain, roads, extruded outlines, and parts combined into one.</summary>
 public static class MeshBuilder
@@ -225,7 +225,7 @@ public static class MeshBuilder
     /// One mesh from many parts (a vehicle from its body, wheels and lights). Parts keep their
     /// own vertex colours; a part colour multiplies them. Mirrored parts keep facing outwards.
     /// </summary>
-    public static Mesh Combine(IReadOnlyList<MeshPart> parts, string name = "Combined")
+    public static Mesh Combine(IReadOnlyList<MeshPiece> parts, string name = "Combined")
     {
         var total = 0; var indexTotal = 0; var anyColor = false;
         foreach (var p in parts)

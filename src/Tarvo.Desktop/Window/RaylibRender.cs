@@ -1,0 +1,432 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvo.Engine;
+using Camera = Tarvo.Engine.Camera;
+using Color = Tarvo.Engine.Color;
+using Material = Raylib_cs.Material;
+
+namespace Tarvo.Desktop;
+
+/// <summary>
+/// Draws a frame in the window: the sky, Camera.main's view of the renderers (opaque, then
+/// transparent far to near) with the lit shader, particles, then the UI. Needs an open window.
+/// </summary>
+public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
+{
+    private readonly Shader lit;
+    private readonly Shader sky;
+    private Material material;
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures;
+    private readonly RaylibPainter painter;
+    private readonly Texture2D white;
+    private Texture2D dot;
+
+    // Per-frame scratch, reused.
+    private MeshRenderer[] transparent = new MeshRenderer[64];
+    private float[] transparentKeys = new float[64];
+    private readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
+    private readonly float[] lightScore = new float[Shaders.MaxLights];
+
+    private readonly int locViewPos, locSunDir, locSunColor, locAmbient, locEmission, locUnlit, locFogMode, locFogColor,
+        locFogParams, locLightCount, locLightPos, locLightDir, locLightColor, locUvTransform;
+    private readonly int skyResolution, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skyTint,
+        skyExposure, skyRotation, skySunDir, skySunColor;
+
+    // The view of the frame being drawn.
+    private Vector3 camPos, camRight, camUp, camForward;
+    private float tanHalfV, tanHalfH, near, far;
+
+    public RaylibRender()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
+            throw new InvalidOperationException("the lit or sky shader did not compile");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        locFogMode = Raylib.GetShaderLocation(lit, "fogMode");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
+        locLightCount = Raylib.GetShaderLocation(lit, "lightCount");
+        locLightPos = Raylib.GetShaderLocation(lit, "lightPos");
+        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locUvTransform = Raylib.GetShaderLocation(lit, "uvTransform");
+        skyResolution = Raylib.GetShaderLocation(sky, "resolution");
+        skyRight = Raylib.GetShaderLocation(sky, "camRight");
+        skyUp = Raylib.GetShaderLocation(sky, "camUp");
+        skyForward = Raylib.GetShaderLocation(sky, "camForward");
+        skyTanHalf = Raylib.GetShaderLocation(sky, "tanHalf");
+        skyTop = Raylib.GetShaderLocation(sky, "topColor");
+        skyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
+        skyGround = Raylib.GetShaderLocation(sky, "groundColor");
+        skyTint = Raylib.GetShaderLocation(sky, "tint");
+        skyExposure = Raylib.GetShaderLocation(sky, "exposure");
+        skyRotation = Raylib.GetShaderLocation(sky, "rotation");
+        skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        dot = MakeDot();
+        textures = new TextureCache();
+        painter = new RaylibPainter(textures);
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public bool HasWindow => true;
+
+    public RaylibPainter Painter => painter;
+
+    /// <summary>Drawn over the UI each frame: debug read-outs, benchmark stats.</summary>
+    public Action<IUiPainter>? Overlay { get; set; }
+
+    /// <summary>Meshes and textures on the GPU now (for benchmarks and leak checks).</summary>
+    public int GpuMeshCount => meshes.Count;
+    public int GpuTextureCount => textures.Count;
+
+    /// <summary>Renderers drawn and skipped as out of view in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
+
+    public void DrawFrame(Runtime runtime)
+    {
+        BeginFrame();
+        DrawScene(runtime);
+        EndFrame();
+    }
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>Everything of a frame short of presenting it, so the host can read the pixels first.</summary>
+    public void DrawScene(Runtime runtime)
+    {
+        var cam = Camera.main;
+        var sun = RenderSettings.activeSun;
+        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : sun.transform.forward;
+        var sunColor = sun is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(sun.color) * sun.intensity;
+
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        else
+        {
+            SetView(cam);
+            var skybox = RenderSettings.skybox;
+            Raylib.ClearBackground(skybox is null ? cam.backgroundColor.ToRaylib() : RenderSettings.fog ? RenderSettings.fogColor.ToRaylib() : skybox.horizonColor.ToRaylib());
+            if (skybox is not null) DrawSky(skybox, sunDir, sunColor);
+            Begin3D(cam);
+            SetFrameUniforms(sunDir, sunColor);
+            DrawRenderers();
+            DrawParticles();
+            End3D();
+        }
+        UiModule.Paint(painter);
+        Overlay?.Invoke(painter);
+        painter.EndFrame();
+    }
+
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    private void SetView(Camera cam)
+    {
+        var t = cam.transform;
+        var rot = t.rotation;
+        camPos = t.position;
+        camRight = Vector3.Transform(Vector3.UnitX, rot);
+        camUp = Vector3.Transform(Vector3.UnitY, rot);
+        camForward = Vector3.Transform(Vector3.UnitZ, rot);
+        tanHalfV = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        var aspect = ScreenHeight > 0 ? ScreenWidth / (float)ScreenHeight : 16f / 9f;
+        tanHalfH = tanHalfV * aspect;
+        near = MathF.Max(0.01f, cam.nearClipPlane);
+        far = MathF.Max(near + 0.1f, cam.farClipPlane);
+    }
+
+    private void DrawSky(SkyMaterial s, Vector3 sunDir, Vector3 sunColor)
+    {
+        var res = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        SetVec2(sky, skyResolution, res);
+        SetVec3(sky, skyRight, camRight);
+        SetVec3(sky, skyUp, camUp);
+        SetVec3(sky, skyForward, camForward);
+        SetVec2(sky, skyTanHalf, new Vector2(tanHalfH, tanHalfV));
+        SetVec3(sky, skyTop, Rgb(s.topColor));
+        SetVec3(sky, skyHorizon, Rgb(s.horizonColor));
+        SetVec3(sky, skyGround, Rgb(s.groundColor));
+        SetVec3(sky, skyTint, Rgb(s.tint));
+        Raylib.SetShaderValue(sky, skyExposure, s.exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyRotation, s.rotation * MathUtil.Deg2Rad, ShaderUniformDataType.Float);
+        SetVec3(sky, skySunDir, sunDir);
+        SetVec3(sky, skySunColor, sunColor);
+        Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangle(0, 0, ScreenWidth, ScreenHeight, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+    }
+
+    private void Begin3D(Camera cam)
+    {
+        // Our world has +X right of +Z forward; GL looks down -Z, so the view maps forward to -Z.
+        var view = new Matrix4x4(
+            camRight.X, camRight.Y, camRight.Z, -Vector3.Dot(camRight, camPos),
+            camUp.X, camUp.Y, camUp.Z, -Vector3.Dot(camUp, camPos),
+            -camForward.X, -camForward.Y, -camForward.Z, Vector3.Dot(camForward, camPos),
+            0, 0, 0, 1);
+        var proj = new Matrix4x4(
+            1f / tanHalfH, 0, 0, 0,
+            0, 1f / tanHalfV, 0, 0,
+            0, 0, -(far + near) / (far - near), -2f * far * near / (far - near),
+            0, 0, -1, 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        // The mirror in the view turns our front faces clockwise on screen: cull GL's front.
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void End3D()
+    {
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetFrameUniforms(Vector3 sunDir, Vector3 sunColor)
+    {
+        SetVec3(lit, locViewPos, camPos);
+        SetVec3(lit, locSunDir, sunDir);
+        SetVec3(lit, locSunColor, sunColor);
+        SetVec3(lit, locAmbient, Rgb(RenderSettings.ambientLight));
+        var fogMode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        Raylib.SetShaderValue(lit, locFogMode, fogMode, ShaderUniformDataType.Int);
+        SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
+        SetVec3(lit, locFogParams, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
+        var count = PickLights();
+        Raylib.SetShaderValue(lit, locLightCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(lit, locLightPos, lightPos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(lit, locLightDir, lightDir, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(lit, locLightColor, lightColor, ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    /// <summary>The point and spot lights that matter most to the view: near the camera, bright, wide.</summary>
+    private int PickLights()
+    {
+        var count = 0;
+        var lights = RenderWorld.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
+            var pos = l.transform.position;
+            var score = Vector3.Distance(pos, camPos) - l.range;
+            var slot = count;
+            if (count == Shaders.MaxLights)
+            {
+                slot = -1;
+                var worst = score;
+                for (var k = 0; k < count; k++)
+                    if (lightScore[k] > worst) { worst = lightScore[k]; slot = k; }
+                if (slot < 0) continue;
+            }
+            else count++;
+            lightScore[slot] = score;
+            lightPos[slot] = new Vector4(pos, l.range);
+            var cosHalf = l.type == LightType.Spot ? MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad) : -2f;
+            lightDir[slot] = new Vector4(l.transform.forward, cosHalf);
+            lightColor[slot] = new Vector4(Rgb(l.color) * l.intensity, 0);
+        }
+        return count;
+    }
+
+    private void DrawRenderers()
+    {
+        var list = RenderWorld.Renderers;
+        var transparentCount = 0;
+        var drawn = 0;
+        var culled = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.mesh is null || r.mesh.vertexCount == 0) continue;
+            if (!InView(r, out var distance)) { culled++; continue; }
+            if (r.material.transparent || r.material.color.a < 0.999f)
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparent.Length * 2);
+                    Array.Resize(ref transparentKeys, transparentKeys.Length * 2);
+                }
+                transparent[transparentCount] = r;
+                transparentKeys[transparentCount] = -distance;
+                transparentCount++;
+                continue;
+            }
+            Draw(r);
+            drawn++;
+        }
+        if (transparentCount > 0)
+        {
+            Array.Sort(transparentKeys, transparent, 0, transparentCount);
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < transparentCount; i++)
+            {
+                Draw(transparent[i]);
+                transparent[i] = null!;
+            }
+            Rlgl.EnableDepthMask();
+            drawn += transparentCount;
+        }
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+    }
+
+    /// <summary>Sphere-against-frustum test of the renderer's bounds; also gives the distance ahead.</summary>
+    private bool InView(MeshRenderer r, out float distance)
+    {
+        var b = r.mesh!.bounds;
+        var m = r.transform.localToWorldMatrix;
+        var c = Vector3.Transform(b.center, m);
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var radius = b.extents.Length() * scale;
+        var d = c - camPos;
+        var z = Vector3.Dot(d, camForward);
+        distance = z;
+        if (z + radius < near || z - radius > far) return false;
+        var x = MathF.Abs(Vector3.Dot(d, camRight));
+        var y = MathF.Abs(Vector3.Dot(d, camUp));
+        // Distance to the side planes of the frustum, whose normals are (1, 0, -tan)/|..| in view space.
+        if ((x - z * tanHalfH) / MathF.Sqrt(1f + tanHalfH * tanHalfH) > radius) return false;
+        if ((y - z * tanHalfV) / MathF.Sqrt(1f + tanHalfV * tanHalfV) > radius) return false;
+        return true;
+    }
+
+    private void Draw(MeshRenderer r)
+    {
+        var mat = r.material;
+        var gpu = meshes.Get(r.mesh!);
+        var tex = white;
+        if (mat.mainTexture is { } sprite && !textures.TryGet(sprite, out tex)) tex = white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.color.ToRaylib();
+        SetVec3(lit, locEmission, Rgb(mat.emissionColor));
+        Raylib.SetShaderValue(lit, locUnlit, mat.unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, locUvTransform, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        var chunks = gpu.Chunks;
+        for (var i = 0; i < chunks.Length; i++) Raylib.DrawMesh(chunks[i], material, model);
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles()
+    {
+        var systems = RenderWorld.ParticleSystems;
+        if (systems.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.particleCount == 0) continue;
+            var local = ps.simulationSpace == ParticleSpace.Local;
+            var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            var positions = ps.Positions;
+            var sizes = ps.Sizes;
+            var colors = ps.Colors;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                var p = local ? Vector3.Transform(positions[i], m) : positions[i];
+                var h = sizes[i] * 0.5f;
+                var rr = camRight * h;
+                var uu = camUp * h;
+                var c = colors[i];
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(dot.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+                Rlgl.TexCoord2f(0, 0); Vertex(p - rr + uu);
+                Rlgl.TexCoord2f(0, 1); Vertex(p - rr - uu);
+                Rlgl.TexCoord2f(1, 1); Vertex(p + rr - uu);
+                Rlgl.TexCoord2f(1, 0); Vertex(p + rr + uu);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    /// <summary>A soft round dot for particles.</summary>
+    private static Texture2D MakeDot()
+    {
+        const int size = 32;
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        var px = (byte*)image.Data;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                a = MathF.Min(1f, a * 2.2f);
+                px[(y * size + x) * 4 + 3] = (byte)(a * 255f);
+            }
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        painter.Dispose();
+        Raylib.UnloadTexture(dot);
+        dot = default;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+        Raylib.UnloadMaterial(material);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+    }
+}

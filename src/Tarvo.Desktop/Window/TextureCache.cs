@@ -1,0 +1,121 @@
+using Raylib_cs;
+using Tarvo.Engine;
+using Color = Tarvo.Engine.Color;
+using Image = Raylib_cs.Image;
+
+namespace Tarvo.Desktop;
+
+/// <summary>
+/// GPU textures for sprites, by sprite and version. A sprite not drawn for a while is unloaded;
+/// a missing file is reported once and then drawn as nothing.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+        public bool Missing;
+    }
+
+    private const long EvictAfterFrames = 600;
+
+    private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> evict = new();
+    private long frame;
+
+    public int Count => entries.Count;
+
+    public static string Resolve(string path)
+    {
+        if (Path.IsPathRooted(path)) return path;
+        var direct = Path.Combine(AppContext.BaseDirectory, path);
+        return File.Exists(direct) ? direct : Path.Combine(AppContext.BaseDirectory, "assets", path);
+    }
+
+    /// <summary>The sprite's texture, or false when it cannot be had.</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture)
+    {
+        if (!entries.TryGetValue(sprite, out var e))
+        {
+            e = new Entry { Version = int.MinValue };
+            entries[sprite] = e;
+        }
+        e.LastUsed = frame;
+        if (e.Version != sprite.version)
+        {
+            Upload(sprite, e);
+            e.Version = sprite.version;
+        }
+        texture = e.Texture;
+        return !e.Missing;
+    }
+
+    private static void Upload(Sprite sprite, Entry e)
+    {
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        e.Texture = default;
+        e.Missing = false;
+        if (sprite.Pixels is { } pixels)
+        {
+            var image = new Image
+            {
+                Width = sprite.width,
+                Height = sprite.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+                Data = Raylib.MemAlloc((uint)(pixels.Length * 4)),
+            };
+            var bytes = (byte*)image.Data;
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                Color c = pixels[i];
+                bytes[i * 4] = c.R8; bytes[i * 4 + 1] = c.G8; bytes[i * 4 + 2] = c.B8; bytes[i * 4 + 3] = c.A8;
+            }
+            e.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        else if (sprite.Path is { } path)
+        {
+            var full = Resolve(path);
+            if (File.Exists(full)) e.Texture = Raylib.LoadTexture(full);
+            if (e.Texture.Id == 0)
+            {
+                e.Missing = true;
+                Debug.LogError($"sprite '{sprite.name}': cannot load {full}");
+                return;
+            }
+        }
+        else
+        {
+            e.Missing = true;
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref e.Texture);
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(e.Texture, TextureWrap.Repeat);
+    }
+
+    /// <summary>Once a frame: unloads textures of sprites that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        evict.Clear();
+        foreach (var kv in entries)
+            if (frame - kv.Value.LastUsed > EvictAfterFrames) evict.Add(kv.Key);
+        foreach (var s in evict)
+        {
+            if (entries[s].Texture.Id != 0) Raylib.UnloadTexture(entries[s].Texture);
+            entries.Remove(s);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+    }
+}

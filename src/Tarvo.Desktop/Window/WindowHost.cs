@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tarvo.Engine;
+using Debug = Tarvo.Engine.Debug;
+
+namespace Tarvo.Desktop;
+
+/// <summary>What one window frame cost, in milliseconds: the runtime tick, drawing, and presenting.</summary>
+public readonly record struct FrameTiming(long Frame, double UpdateMs, double DrawMs, double PresentMs, double FrameMs);
+
+/// <summary>Knobs of a window run beyond the command line: frame pacing and what a benchmark records.</summary>
+public sealed class WindowRunSettings
+{
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame-rate cap; 0 runs as fast as it can (with VSync off, for measuring).</summary>
+    public int TargetFps { get; init; } = 144;
+
+    /// <summary>Called after every frame with its timing.</summary>
+    public Action<FrameTiming>? OnFrame { get; init; }
+
+    /// <summary>Painted over the UI every frame (debug read-outs, benchmark stats).</summary>
+    public Action<IUiPainter>? Overlay { get; init; }
+
+    /// <summary>Keeps the first this many frame timings in <see cref="Recorded"/>.</summary>
+    public int RecordFrames { get; init; }
+
+    /// <summary>Closes the window after this many frames (0: no limit).</summary>
+    public long StopAfterFrames { get; init; }
+
+    public FrameTiming[] Recorded { get; private set; } = Array.Empty<FrameTiming>();
+    public int RecordedCount { get; private set; }
+
+    /// <summary>Seconds from entering Run, and from process start, to the first presented frame.</summary>
+    public double? FirstFrameSeconds { get; internal set; }
+    public double? FirstFrameSinceProcessStart { get; internal set; }
+
+    public long FramesDrawn { get; internal set; }
+
+    internal void Record(in FrameTiming t)
+    {
+        if (RecordedCount >= RecordFrames) return;
+        if (Recorded.Length != RecordFrames) Recorded = new FrameTiming[RecordFrames];
+        Recorded[RecordedCount++] = t;
+    }
+}
+
+/// <summary>
+/// The desktop window: opens it, makes the Raylib backends, boots the game into a fresh runtime
+/// and runs the loop until the window closes or the run's time is up. F11 toggles full screen;
+/// F12 saves a screenshot into the data folder.
+/// </summary>
+public static class WindowHost
+{
+    public const string Title = "Tarvo";
+
+    public static int Run(HostOptions options, Action<Runtime> boot) => Run(options, boot, new WindowRunSettings());
+
+    public static int Run(HostOptions options, Action<Runtime> boot, WindowRunSettings settings)
+    {
+        var entered = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.WindowWidth), Math.Max(200, options.WindowHeight), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tarvo: cannot open a window (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(settings.TargetFps);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        RaylibRender? render = null;
+        IAudioBackend? audio = null;
+        try
+        {
+            render = new RaylibRender { Overlay = settings.Overlay };
+            audio = new RaylibAudio(); // silent by itself when there is no sound device
+            var backends = new Backends { Render = render, Audio = audio, Input = new RaylibInput() };
+            var clock = new RealClock();
+            var runtime = Runtime.Reset(clock, backends);
+            boot(runtime);
+            Loop(options, settings, runtime, clock, render, entered);
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+            render?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Loop(HostOptions options, WindowRunSettings settings, Runtime runtime, RealClock clock, RaylibRender render, Stopwatch entered)
+    {
+        var start = clock.Seconds;
+        var last = start;
+        bool focused = Raylib.IsWindowFocused();
+        var screenshotDone = options.ScreenshotPath is null;
+        var sw = new Stopwatch();
+        long frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = clock.Seconds;
+            var dt = (float)(now - last);
+            last = now;
+            var elapsed = now - start;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            bool hasFocus = Raylib.IsWindowFocused();
+            if (hasFocus != focused)
+            {
+                focused = hasFocus;
+                runtime.SendFocus(hasFocus);
+            }
+
+            sw.Restart();
+            runtime.Tick(dt);
+            var update = sw.Elapsed.TotalMilliseconds;
+
+            sw.Restart();
+            render.BeginFrame();
+            render.DrawScene(runtime);
+            var draw = sw.Elapsed.TotalMilliseconds;
+            // Read back before presenting: after the swap the back buffer is undefined.
+            if (f12) SaveScreenshot(Path.Combine(options.DataDir, "screenshots", $"tarvo-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            var shotNow = !screenshotDone && elapsed >= options.ScreenshotAfter;
+            if (shotNow)
+            {
+                SaveScreenshot(options.ScreenshotPath!);
+                screenshotDone = true;
+            }
+
+            sw.Restart();
+            render.EndFrame();
+            var present = sw.Elapsed.TotalMilliseconds;
+
+            frame++;
+            settings.FramesDrawn = frame;
+            if (frame == 1)
+            {
+                settings.FirstFrameSeconds = entered.Elapsed.TotalSeconds;
+                settings.FirstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            }
+            var timing = new FrameTiming(frame, update, draw, present, update + draw + present);
+            settings.Record(timing);
+            settings.OnFrame?.Invoke(timing);
+
+            if (shotNow && options.QuitAfter is null) break;
+            if (options.QuitAfter is double quit && clock.Seconds - start >= quit) break;
+            if (settings.StopAfterFrames > 0 && frame >= settings.StopAfterFrames) break;
+        }
+    }
+
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Writes the frame drawn so far to a PNG. A failure is reported and the game goes on.</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive(); // what is still batched is not on screen yet
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!(bool)Raylib.ExportImage(image, full)) throw new IOException("the image could not be written");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Debug.Log($"screenshot saved: {full}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            var message = $"screenshot {path} not saved: {e.Message}";
+            Console.Error.WriteLine("tarvo: " + message);
+            var toStderr = Debug.ToStandardError;
+            Debug.ToStandardError = false; // already on stderr once
+            Debug.LogError(message);
+            Debug.ToStandardError = toStderr;
+            return false;
+        }
+    }
+}
