@@ -77,20 +77,13 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public void OnScroll(PointerEventData eventData)
     {
         if (content is null) return;
-        var d = eventData.scrollDelta;
-        d.Y = -d.Y;
-        if (vertical && !horizontal)
-        {
-            if (MathF.Abs(d.X) > MathF.Abs(d.Y)) d.Y = d.X;
-            d.X = 0f;
-        }
-        if (horizontal && !vertical)
-        {
-            if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = d.Y;
-            d.Y = 0f;
-        }
+        // Wheel down (negative) moves on through the list: down a vertical one, right along a horizontal one.
+        var wheel = eventData.scrollDelta;
+        var step = Vector2.Zero;
+        if (vertical) step.Y = -wheel.Y;
+        if (horizontal) step.X = vertical ? -wheel.X : (MathF.Abs(wheel.Y) >= MathF.Abs(wheel.X) ? wheel.Y : -wheel.X);
         var before = normalizedPosition;
-        content.anchoredPosition += d * scrollSensitivity;
+        content.anchoredPosition += step * scrollSensitivity;
         ClampAndNotify(before);
     }
 
