@@ -19,15 +19,33 @@ public static class Program
         }
     }
 
-    private static int Play(HostOptions options) =>
-        options.Headless
-            ? GameSession.RunHeadless(options)
-            : NoWindowYet();
-
-    // Interim until the window host lands in Window/.
-    private static int NoWindowYet()
+    private static int Play(HostOptions options)
     {
-        Console.Error.WriteLine("tarvo: this build has no window yet; run with --headless");
-        return 1;
+        if (options.Headless) return GameSession.RunHeadless(options);
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("tarvo: cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
+            return 1;
+        }
+        try
+        {
+            return WindowHost.Run(options, rt => GameSession.Boot(options, rt));
+        }
+        catch (Exception e)
+        {
+            // Logged here while the debug log is still open.
+            Debug.LogException(e, "tarvo");
+            return 1;
+        }
+        finally
+        {
+            GameSession.Shutdown();
+        }
     }
+
+    // Raylib cannot report a missing display on Linux: it crashes inside InitWindow.
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

@@ -9,7 +9,10 @@ internal static class CliProcess
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "tarvo.dll");
 
-    public static Outcome Run(params string[] args)
+    public static Outcome Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs with these environment variables set (a null value removes the variable).</summary>
+    public static Outcome Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         Assert.True(File.Exists(Dll), $"tarvo.dll is not beside the tests in {AppContext.BaseDirectory}");
         var start = new ProcessStartInfo("dotnet")
@@ -23,6 +26,9 @@ internal static class CliProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         // Never let a test touch the real data folder of whoever runs it.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tarvo-cli-tests-xdg");
+        foreach (var (name, value) in environment)
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
 
         using var p = Process.Start(start)!;
         p.StandardInput.Close();

@@ -46,6 +46,19 @@ public sealed class CliProcessTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_1()
+    {
+        using var data = new TempDir();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+        var run = CliProcess.Run(noDisplay, "--quit-after", "1", "--data-dir", data.Path);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
     public void Save_dump_prints_every_key_sorted_with_its_kind()
     {
         using var data = new TempDir();
