@@ -66,6 +66,8 @@ internal sealed class RecordingPainter : IUiPainter
     public void DrawSprite(Sprite sprite, RectF rect, Color tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1) =>
         Calls.Add($"DrawSprite {R(rect)} uv={F(u0)},{F(v0)},{F(u1)},{F(v1)}");
 
+    public void DrawSpriteRotated(Sprite sprite, RectF rect, Color tint, float degrees) => Calls.Add($"DrawSpriteRotated {R(rect)} deg={F(degrees)}");
+
     public void FillRadial(RectF rect, Color color, float startDegrees, float sweepDegrees) =>
         Calls.Add($"FillRadial {R(rect)} start={F(startDegrees)} sweep={F(sweepDegrees)}");
 
