@@ -3,6 +3,7 @@ using Tarvo.Engine;
 using Tarvo.Platform;
 using Tarvo.Platform.Ads;
 using Tarvo.Platform.Analytics;
+using Tarvo.Platform.Consent;
 
 namespace Tarvo.Testing;
 
@@ -36,8 +37,10 @@ public sealed class GameHarness : IDisposable
         AppFocus.Reset();
         Ads = new ScriptedAdsNetwork();
         Analytics = new RecordingAnalytics();
+        Consent = new ScriptedConsent();
         PlatformServices.Ads = Ads;
         PlatformServices.Analytics = Analytics;
+        PlatformServices.Consent = Consent;
         SaveStore.Open(Path.Combine(DataDir, "save.db"));
         Tarvo.Game.GameBoot.RegisterScenes();
     }
@@ -49,6 +52,9 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>The scripted ads network: fills, fails, holds, finishes or closes ads on command.</summary>
     public ScriptedAdsNetwork Ads { get; }
+
+    /// <summary>The scripted consent component: not required by default; a required form waits for Accept, Decline or FailDismiss.</summary>
+    public ScriptedConsent Consent { get; }
 
     /// <summary>Every analytics event the game logged, in order.</summary>
     public RecordingAnalytics Analytics { get; }
