@@ -48,8 +48,9 @@ internal sealed class PulseTween : Tween
 
     protected override void Begin() => start = transform.localScale;
 
-    // sin(pi t) is 0 at both ends, so every cycle ends exactly on the start scale.
-    protected override void Apply(float t) => transform.localScale = start * (1f + (peak - 1f) * MathF.Sin(MathF.PI * t));
+    // Up and back on sin(pi t); the ends are pinned because MathF.Sin(PI) is not quite 0.
+    protected override void Apply(float t) =>
+        transform.localScale = t <= 0f || t >= 1f ? start : start * (1f + (peak - 1f) * MathF.Sin(MathF.PI * t));
 }
 
 /// <summary>Moves through waypoints at an even speed, starting from where the object is.</summary>
