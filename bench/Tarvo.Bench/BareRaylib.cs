@@ -19,10 +19,11 @@ internal static unsafe class BareRaylib
     private readonly record struct View(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far);
 
     /// <summary>Frame times in seconds of <paramref name="frames"/> frames, after a warm-up.</summary>
-    public static double[] MeasureDemoScene(int width, int height, int frames)
+    public static double[] MeasureDemoScene(int width, int height, int frames, ConfigFlags flags)
     {
         var (meshes, view) = CaptureDemoScene();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "bare raylib");
         try
         {

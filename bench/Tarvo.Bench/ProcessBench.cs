@@ -6,12 +6,12 @@ namespace Tarvo.Bench;
 /// <summary>A child tarvo process: time to its first frame (or to its exit) and its peak resident memory.</summary>
 internal static class ProcessBench
 {
-    public sealed record Outcome(int ExitCode, double Seconds, long PeakKb, string Stderr);
+    public sealed record Outcome(int ExitCode, double Seconds, long PeakKb, string Stdout, string Stderr);
 
     public static string TarvoDll => Path.Combine(AppContext.BaseDirectory, "tarvo.dll");
 
-    /// <summary>Runs tarvo with these arguments, polling /proc for VmHWM until it exits.</summary>
-    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout)
+    /// <summary>Runs <c>dotnet DLL args</c>, polling /proc for VmHWM until it exits.</summary>
+    public static Outcome Run(string dll, IEnumerable<string> args, TimeSpan timeout)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -19,13 +19,13 @@ internal static class ProcessBench
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(TarvoDll);
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
 
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
         long peak = 0;
         while (!p.WaitForExit(5))
         {
@@ -38,7 +38,7 @@ internal static class ProcessBench
         }
         var seconds = sw.Elapsed.TotalSeconds;
         p.WaitForExit();
-        return new Outcome(p.ExitCode, seconds, peak, stderr.Result);
+        return new Outcome(p.ExitCode, seconds, peak, stdout.Result, stderr.Result);
     }
 
     /// <summary>VmHWM of a live process in kB; 0 once it is gone.</summary>
@@ -61,7 +61,7 @@ internal static class ProcessBench
         var dir = Directory.CreateTempSubdirectory("tarvo-bench-proc-").FullName;
         try
         {
-            var run = Run(["--headless", "--quit-after", "30", "--data-dir", dir], TimeSpan.FromMinutes(2));
+            var run = Run(TarvoDll, ["--headless", "--quit-after", "30", "--data-dir", dir], TimeSpan.FromMinutes(2));
             if (run.ExitCode != 0)
             {
                 table.Note($"failed: exit {run.ExitCode}: {run.Stderr.Trim()}");

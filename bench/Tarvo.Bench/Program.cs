@@ -1,6 +1,8 @@
 using Tarvo.Bench;
 
 // dotnet run -c Release --project bench/Tarvo.Bench -- [headless|store|process|window]...
+if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
+
 string[] sections = ["headless", "store", "process", "window"];
 var chosen = args.Length == 0 ? sections : args;
 foreach (var s in chosen.Except(sections))
