@@ -97,6 +97,21 @@ public sealed class GameHarness : IDisposable
     /// <summary>True when the object exists and is active in the hierarchy: what a player could see.</summary>
     public bool IsShown(string path) => Find(path)?.activeInHierarchy == true;
 
+    /// <summary>
+    /// Clicks the control at a path as a player would: pointer to its centre, press, release.
+    /// Fails when the control is hidden or something else would take the press there.
+    /// </summary>
+    public void Click(string path)
+    {
+        var target = Get(path);
+        if (!target.activeInHierarchy) throw new InvalidOperationException($"'{path}' is not shown");
+        var rt = target.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{path}' is not a UI control");
+        var taker = EventSystem.current.PressTargetAt(rt.screenCenter);
+        if (taker != target)
+            throw new InvalidOperationException($"'{path}' cannot be pressed: {(taker is null ? "nothing" : $"'{taker.name}'")} takes the press there");
+        UiPointer.ClickAt(Host, rt.screenCenter);
+    }
+
     /// <summary>Presses and releases the pointer at a screen point, one frame each.</summary>
     public void ClickAt(Vector2 screenPoint)
     {
