@@ -43,7 +43,7 @@ public sealed class ScriptedInput : IInputBackend
         frame.PointerPosition = PointerPosition;
         frame.MouseButtons[0] = MouseDown;
         frame.Keys.Clear();
-        frame.Keys.UnionWith(KeysDown);
+        foreach (var k in KeysDown) frame.Keys.Add(k); // no boxed enumerator per frame
         Array.Copy(GamepadAxes, frame.GamepadAxes, GamepadAxes.Length);
     }
 }
