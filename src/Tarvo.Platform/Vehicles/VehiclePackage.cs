@@ -45,7 +45,7 @@ public sealed class VehicleInputs
     /// <summary>Accelerator 0..1.</summary>
     public float throttle;
 
-    /// <summary>Brake pedal 0..1; in reverse gear the brake pedal drives backwards, as the package's controls expect.</summary>
+    /// <summary>Brake pedal 0..1.</summary>
     public float brake;
 
     /// <summary>Steering -1 (full left) .. 1 (full right).</summary>
