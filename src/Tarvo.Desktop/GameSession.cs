@@ -2,6 +2,10 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Runtime.InteropServices;
 using Tarvo.Engine;
 using Tarvo.Game;
+using Tarvo.Platform;
+using Tarvo.Platform.Ads;
+using Tarvo.Platform.Analytics;
+using Tarvo.Platform.Consent;
 
 namespace Tarvo.Desktop;
 
@@ -24,6 +28,11 @@ public static class GameSession
         SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
         Device.ForceMemoryMb(options.MemoryMb);
+        // Headless nobody is at the controls: a full-screen ad closes itself once watched.
+        PlatformServices.Ads = new DesktopAdsNetwork(options.AdsFill) { AutoClose = options.Headless };
+        PlatformServices.Consent = new DesktopConsent(options.DataDir, options.Consent);
+        PlatformServices.Analytics = new JsonlAnalytics(options.DataDir);
+        AdsSettings.TestMode = options.AdsTestMode;
         GameBoot.RegisterScenes();
         SceneManager.LoadImmediately(options.FirstScene);
     }

@@ -1,3 +1,5 @@
+using Tarvo.Platform.Consent;
+
 namespace Tarvo.Desktop;
 
 /// <summary>What the command line asked of a run.</summary>
@@ -16,6 +18,13 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+
+    /// <summary>Share of ad loads the local ads network fills.</summary>
+    public double AdsFill { get; init; } = 1.0;
+
+    public bool AdsTestMode { get; init; }
+
+    public ConsentMode Consent { get; init; } = ConsentMode.Auto;
 
     /// <summary>Build index of the first scene.</summary>
     public int FirstScene { get; init; }

@@ -1,4 +1,5 @@
 using Tarvo.Desktop.Cli;
+using Tarvo.Platform.Consent;
 
 namespace Tarvo.Desktop.Tests;
 
@@ -22,6 +23,13 @@ public sealed class CliParseTests
     [InlineData("--window 100x100", "--window")]
     [InlineData("--window 99999x720", "--window")]
     [InlineData("--headless --screenshot x.png", "--screenshot")]
+    [InlineData("--ads-fill 1.5", "--ads-fill")]
+    [InlineData("--ads-fill -0.1", "--ads-fill")]
+    [InlineData("--ads-fill half", "--ads-fill")]
+    [InlineData("--ads-fill NaN", "--ads-fill")]
+    [InlineData("--consent maybe", "--consent")]
+    [InlineData("--consent Required", "--consent")]
+    [InlineData("--consent", "--consent")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("play", "play")]
     [InlineData("save", "dump")]
@@ -38,7 +46,8 @@ public sealed class CliParseTests
     public void Every_game_option_lands_in_the_host_options()
     {
         var request = Parse("--data-dir /tmp/td --quit-after 12.5 --screenshot shot.png --screenshot-after 0 " +
-                            "--offline --memory-mb 1024 --window 800x600 --fullscreen");
+                            "--offline --memory-mb 1024 --window 800x600 --fullscreen " +
+                            "--ads-fill 0.25 --ads-test-mode --consent error");
 
         var o = Assert.IsType<PlayRequest>(request).Options;
         Assert.Equal("/tmp/td", o.DataDir);
@@ -50,7 +59,24 @@ public sealed class CliParseTests
         Assert.Equal(1024, o.MemoryMb);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Fullscreen);
+        Assert.Equal(0.25, o.AdsFill);
+        Assert.True(o.AdsTestMode);
+        Assert.Equal(ConsentMode.Error, o.Consent);
     }
+
+    [Theory]
+    [InlineData("--ads-fill 0", 0.0)]
+    [InlineData("--ads-fill 1", 1.0)]
+    [InlineData("--ads-fill .5", 0.5)]
+    public void The_fill_rate_takes_its_whole_range(string line, double rate) =>
+        Assert.Equal(rate, Assert.IsType<PlayRequest>(Parse(line)).Options.AdsFill);
+
+    [Theory]
+    [InlineData("required", ConsentMode.Required)]
+    [InlineData("not-required", ConsentMode.NotRequired)]
+    [InlineData("error", ConsentMode.Error)]
+    public void Each_consent_mode_is_read(string value, ConsentMode mode) =>
+        Assert.Equal(mode, Assert.IsType<PlayRequest>(Parse("--consent " + value)).Options.Consent);
 
     [Fact]
     public void Without_options_the_game_starts_in_a_1280x720_window_with_nothing_forced()
@@ -66,6 +92,9 @@ public sealed class CliParseTests
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.False(o.Fullscreen);
         Assert.Equal(0, o.FirstScene);
+        Assert.Equal(1.0, o.AdsFill);
+        Assert.False(o.AdsTestMode);
+        Assert.Equal(ConsentMode.Auto, o.Consent);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tarvo.Platform.Consent;
 
 namespace Tarvo.Desktop.Cli;
 
@@ -70,6 +71,27 @@ internal static class GameOptions
         Description = "Start in full screen (F11 toggles)",
     });
 
+    public static readonly Option<double> AdsFill = Add(new Option<double>("--ads-fill")
+    {
+        Description = "Share of ad loads the local ads network fills, 0 to 1",
+        HelpName = "RATE",
+        CustomParser = OptionParsers.Rate,
+        DefaultValueFactory = _ => 1.0,
+    });
+
+    public static readonly Option<bool> AdsTestMode = Add(new Option<bool>("--ads-test-mode")
+    {
+        Description = "Ads test mode: the game asks for the network's sample units, labelled \"Test Ad\"",
+    });
+
+    public static readonly Option<ConsentMode> Consent = Add(new Option<ConsentMode>("--consent")
+    {
+        Description = "Force the consent step: required (ask every launch), not-required, or error (the consent update fails) [default: ask until answered once]",
+        HelpName = "required|not-required|error",
+        CustomParser = OptionParsers.Consent,
+        DefaultValueFactory = _ => ConsentMode.Auto,
+    });
+
     public static HostOptions Read(ParseResult r)
     {
         var window = r.GetValue(Window) ?? new WindowSize(1280, 720);
@@ -85,6 +107,9 @@ internal static class GameOptions
             WindowWidth = window.Width,
             WindowHeight = window.Height,
             Fullscreen = r.GetValue(Fullscreen),
+            AdsFill = r.GetValue(AdsFill),
+            AdsTestMode = r.GetValue(AdsTestMode),
+            Consent = r.GetValue(Consent),
         };
     }
 

@@ -1,5 +1,6 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tarvo.Platform.Consent;
 
 namespace Tarvo.Desktop.Cli;
 
@@ -24,6 +25,24 @@ internal static class OptionParsers
         if (n <= 0) return Fail<int?>(r, $"must be greater than 0 (got {text})");
         return n;
     }
+
+    /// <summary>A share from 0 to 1.</summary>
+    public static double Rate(ArgumentResult r)
+    {
+        var text = Text(r);
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !double.IsFinite(x))
+            return Fail<double>(r, $"'{text}' is not a number");
+        if (x < 0 || x > 1) return Fail<double>(r, $"must be between 0 and 1 (got {text})");
+        return x;
+    }
+
+    public static ConsentMode Consent(ArgumentResult r) => Text(r) switch
+    {
+        "required" => ConsentMode.Required,
+        "not-required" => ConsentMode.NotRequired,
+        "error" => ConsentMode.Error,
+        var other => Fail<ConsentMode>(r, $"'{other}' is not one of required, not-required, error"),
+    };
 
     public static WindowSize? Window(ArgumentResult r)
     {
