@@ -1,0 +1,177 @@
+using System.Collections;
+using Tarvo.Engine;
+using Tarvo.Platform.Ads;
+
+namespace Tarvo.Game.Ads;
+
+// The rewarded-video protocol: a screen sets rewardVideoFor and asks for a video; when the
+// network says the reward was earned, the purpose's completion handler runs 0.2 s of game
+// time later, on the manager's own step, and the purpose goes back to none.
+public sealed partial class Ads_Manager
+{
+    /// <summary>What the next earned reward is for; in memory only.</summary>
+    public REWARDVIDEOWATHCFOR rewardVideoFor = REWARDVIDEOWATHCFOR.none;
+
+    /// <summary>Raised by each dispatch with the purpose it dispatched, after its handler (tests observe grants here).</summary>
+    internal static event Action<REWARDVIDEOWATHCFOR>? RewardDispatched;
+
+    private const float RewardDelay = 0.2f;
+    private const float NoticeSeconds = 2f;
+
+    public void ShowRewardedVideoAd()
+    {
+        try
+        {
+            if (enableTestMode)
+            {
+                StartCoroutine(rewardUser());
+                return;
+            }
+            if (rewardVideoFor == REWARDVIDEOWATHCFOR.none) return;
+            if (CheckInitialization())
+            {
+                if (rewardedAd is { } rewarded && rewarded.CanShowAd())
+                {
+                    stopAllProcess = true;
+                    rewarded.Show(userEarnedRewardCallback);
+                    return;
+                }
+                if (rewardedInterstitialAd is { } fallback)
+                {
+                    stopAllProcess = true;
+                    fallback.Show(userEarnedRewardCallback);
+                    return;
+                }
+            }
+            SpawnNotAvailable();
+            rewardVideoFor = REWARDVIDEOWATHCFOR.none;
+        }
+        catch (Exception e)
+        {
+            Debug.Log("Failed to Load " + e.Message);
+        }
+    }
+
+    /// <summary>For a scene control: a plain rewarded ad, with no purpose set and the gameplay left running.</summary>
+    public void UserChoseToWatchAd() => Guard.Run(() =>
+    {
+        if (IsInternetConnection() && CheckInitialization() && rewardedAd is { } ad && ad.CanShowAd())
+            ad.Show(userEarnedRewardCallback);
+    }, nameof(UserChoseToWatchAd));
+
+    public void ShowRewardedInterstitialAd() => Guard.Run(() =>
+    {
+        rewardedInterstitialAd?.Show(userEarnedRewardCallback);
+    }, nameof(ShowRewardedInterstitialAd));
+
+    /// <summary>The network's reward-earned callback; it may come while the ad is still on screen.</summary>
+    public void userEarnedRewardCallback(Reward reward) =>
+        Guard.Run(() => StartCoroutine(rewardUser()), nameof(userEarnedRewardCallback));
+
+    /// <summary>Waits in game time, so the grant lands once the game is running again.</summary>
+    public IEnumerator rewardUser()
+    {
+        yield return new WaitForSeconds(RewardDelay);
+        RewardUserOnVideo();
+    }
+
+    public void RewardUserOnVideo()
+    {
+        var purpose = rewardVideoFor;
+        try
+        {
+            DispatchReward(purpose);
+            RewardDispatched?.Invoke(purpose);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, nameof(RewardUserOnVideo));
+        }
+        stopAllProcess = false;
+        rewardVideoFor = REWARDVIDEOWATHCFOR.none;
+    }
+
+    // The completion handler of each purpose. Rows are added here one line each as the
+    // screens that own the handlers are written, e.g.
+    //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
+    // Still to come:
+    //   userProfileUnlock   UserProfileManager.RewardVideoCompleted
+    //   skipLevel           GameManager.SkipLevel
+    //   getCoins            GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardCoins
+    //   getGems             GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardGems
+    //   unlockFlag          GamePlayRewards.DontShowInterAd
+    //   gemsAndGold         GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardGoldAndGems
+    //   getTimeReward       TimeReward.GetExtraTime
+    //   spinAgain           DailyReward.SpinAgain
+    //   dailyReward         DailyRewardReward.WatchedVideoForDailyReward
+    //   getGoldMain         Main.GetFreeGold
+    //   getLevelRewardMain  MenuLevelRewards.VideoWatched
+    //   gift                MenuRewards.GiveGift
+    //   playMission         DailyMissions.PlayMissionAfterAd
+    //   playRandomMission   DailyMissions.RewardRandomDM
+    //   skipMission         GuiManager.VideoWatchedForSkipMission
+    //   respawn             GameManager.respawneedreward
+    //   doubleReward        GuiManager.rewardCoins_double
+    //   sessionads          GuiManager.Tropyreward
+    //   storeRewards        Main.StoreRewards
+    //   coinspackvideo      Main.rewardDaimonds, Main.specialoffer_close
+    //   watchGetReward      Main.rewardWatchGet
+    //   licenseAd           Main.rewardLicenseAd
+    //   _8000Gold           Main.video8000reward
+    //   _5000Gold           Main.video5000reward
+    //   modewatchvideo      Main.modewatchvideoreward
+    //   playBonusLevel      BonusLevel.VideoWatched
+    //   carwatchvideo       Main.carwatchvideoreward
+    //   watchadforcareer    Main.modewatchvideorewardCareer
+    //   freecoinscheck      Main.rewardcoins(500)
+    //   restartBonusLevel   GuiManager.RestartBonusLevel
+    //   getBonusLevelReward GuiManager.GetBonusLevelReward
+    //   openLevelByAd       raise "LevelPlayedMode1" to "LevelLoaded" (unless it is the last off-road
+    //                       level or progress is at 20), set onceative, Main.selectLevel(Main.loadedLevel)
+    //   parkingUnlockedbyad Main.unlockParkingModeReward
+    //   trickyModeUnlock    Main.unlockTrickyModeModeReward
+    //   unlockEveryThing    Main.WatchAdForUnlockEverything
+    //   allTarvosGarage     Main.WatchAdForAllBuses
+    //   allAds              Main.WatchAdForAllAds
+    //   allLevels           Main.WatchAdForAllLevels
+    // none, busCustomization, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
+    // unlockMirror and unclokAllModes have no handler: the video plays and only the reset follows.
+    private static void DispatchReward(REWARDVIDEOWATHCFOR purpose)
+    {
+        switch (purpose)
+        {
+            default:
+                break;
+        }
+    }
+
+    /// <summary>The no-video notice, at the anchor of the screen that asked, for 2 s of game time.</summary>
+    public void SpawnNotAvailable() => Guard.Run(() =>
+    {
+        if (notAvailabeText is not { } template || !template) return;
+        var anchor = NoticeAnchorFor(rewardVideoFor) ?? notAvailablePos;
+        if (anchor is null) return;
+        var notice = TemplateCopy.Of(template, anchor);
+        // Off and on again so its appearance animation starts from the beginning.
+        notice.SetActive(false);
+        notice.SetActive(true);
+        StartCoroutine(HideAg(notice));
+    }, nameof(SpawnNotAvailable));
+
+    private Transform? NoticeAnchorFor(REWARDVIDEOWATHCFOR purpose) => purpose switch
+    {
+        REWARDVIDEOWATHCFOR.gift or REWARDVIDEOWATHCFOR.carwatchvideo
+            or REWARDVIDEOWATHCFOR.allTarvosGarage or REWARDVIDEOWATHCFOR.allAds => notAvailableMainPos,
+        REWARDVIDEOWATHCFOR.unlockEveryThing or REWARDVIDEOWATHCFOR.allLevels => notAvailableLevelPos,
+        _ => notAvailablePos,
+    };
+
+    public IEnumerator HideAg(GameObject notice)
+    {
+        yield return new WaitForSeconds(NoticeSeconds);
+        if (!notice) yield break;
+        notice.SetActive(false);
+        // Each request makes a fresh copy; drop the spent one so they do not pile up under the anchor.
+        Destroy(notice);
+    }
+}
