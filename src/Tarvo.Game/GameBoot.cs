@@ -9,6 +9,9 @@ public static class GameBoot
     public static void RegisterScenes()
     {
         SceneManager.ClearBuildList();
-        SceneManager.Register(0, "Demo", DemoScene.Build);
+        SceneManager.Register(0, "Splash", SplashScene.Build);
+        // Stand-in until the menu scene exists: the splash opens "Main" after 15 s.
+        SceneManager.Register(1, "Main", DemoScene.Build);
+        SceneManager.Register(9, "Demo", DemoScene.Build);
     }
 }
