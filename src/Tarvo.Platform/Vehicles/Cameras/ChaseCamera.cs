@@ -1,0 +1,111 @@
+using System.Numerics;
+using Tarvo.Engine;
+
+namespace Tarvo.Platform.Vehicles;
+
+/// <summary>
+/// The camera behind the vehicle. It stays <see cref="distance"/> behind the target along the
+/// target's heading, <see cref="height"/> above it, looking down by <see cref="pitch"/>; heading,
+/// height and the view itself are eased so bumps and turns don't jerk the picture. During a boost
+/// the field of view eases toward <see cref="BoostFieldOfView"/> and back after. With the game's
+/// reverse view on it looks back over the vehicle's nose.
+/// </summary>
+public sealed class ChaseCamera : Behaviour
+{
+    public const float BoostFieldOfView = 100f;
+
+    public Transform? target;
+
+    /// <summary>Degrees looking down.</summary>
+    public float pitch = 20f;
+    public float distance = 5.7f;
+    public float height = 2f;
+
+    /// <summary>Field of view outside a boost.</summary>
+    public float normalFieldOfView = 60f;
+
+    /// <summary>Rates (per second) of the eased heading, height, view change and field of view.</summary>
+    public float rotationDamping = 3f, heightDamping = 4f, viewDamping = 3f, fovDamping = 2.5f;
+
+    /// <summary>The camera is kept this far above the ground under it.</summary>
+    public float groundClearance = 0.6f;
+
+    /// <summary>And never further below the target's own height than this.</summary>
+    public float lowestBelowTarget = 0.5f;
+
+    private float yaw, currentHeight, currentPitch, currentDistance, viewHeight;
+    private bool placed;
+
+    /// <summary>Pitch angle, follow distance and height in one call; the camera eases to the new view.</summary>
+    public void SetView(float pitchAngle, float followDistance, float followHeight)
+    {
+        pitch = pitchAngle;
+        distance = followDistance;
+        height = followHeight;
+    }
+
+    /// <summary>Jumps to the wanted pose at once (a new target, a respawn).</summary>
+    public void Snap()
+    {
+        if (target is null) return;
+        yaw = WantedYaw();
+        currentHeight = target.position.Y + height;
+        currentPitch = pitch;
+        currentDistance = distance;
+        viewHeight = height;
+        if (GetComponent<Camera>() is { } cam) cam.fieldOfView = WantedFieldOfView();
+        placed = true;
+        Place();
+    }
+
+    public override void OnEnable() => placed = false;
+
+    public override void LateUpdate()
+    {
+        if (VehiclePackage.IsHeld() || target is null) return;
+        if (!placed)
+        {
+            Snap();
+            return;
+        }
+        var dt = Time.deltaTime;
+        yaw += MathUtil.DeltaAngle(yaw, WantedYaw()) * Ease(rotationDamping, dt);
+        currentPitch += (pitch - currentPitch) * Ease(viewDamping, dt);
+        currentDistance += (distance - currentDistance) * Ease(viewDamping, dt);
+        viewHeight += (height - viewHeight) * Ease(viewDamping, dt);
+        currentHeight += (target.position.Y + viewHeight - currentHeight) * Ease(heightDamping, dt);
+        if (GetComponent<Camera>() is { } cam)
+            cam.fieldOfView += (WantedFieldOfView() - cam.fieldOfView) * Ease(fovDamping, dt);
+        Place();
+    }
+
+    private void Place()
+    {
+        var t = target!;
+        var back = new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0f, MathF.Cos(yaw * MathUtil.Deg2Rad));
+        var pos = t.position - back * currentDistance;
+        pos.Y = MathF.Max(currentHeight, t.position.Y - lowestBelowTarget);
+        pos.Y = MathF.Max(pos.Y, GroundUnder(pos, t) + groundClearance);
+        transform.SetPositionAndRotation(pos, MathUtil.FromEuler(currentPitch, yaw, 0f));
+    }
+
+    /// <summary>The ground's height under a point, ignoring the vehicle itself; far below when there is none.</summary>
+    private static float GroundUnder(Vector3 at, Transform vehicle)
+    {
+        var top = MathF.Max(at.Y, vehicle.position.Y) + 3f;
+        var body = vehicle.gameObject.GetComponentInParent<Rigidbody>();
+        return Physics.Raycast(new Vector3(at.X, top, at.Z), -Vector3.UnitY, out var hit, 50f, body) ? hit.point.Y : float.NegativeInfinity;
+    }
+
+    private float WantedYaw()
+    {
+        var f = target!.forward;
+        var heading = f.X * f.X + f.Z * f.Z < 1e-6f ? yaw : MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        return VehiclePackage.GearFlags().indashboard ? heading + 180f : heading;
+    }
+
+    private float WantedFieldOfView() => VehiclePackage.IsBoosting() ? BoostFieldOfView : normalFieldOfView;
+
+    /// <summary>The share of the way covered in dt at this rate, the same at any frame rate.</summary>
+    private static float Ease(float rate, float dt) => 1f - MathF.Exp(-rate * dt);
+}
