@@ -45,9 +45,11 @@ public sealed class DriverInput : Behaviour
 
     public void ToggleGear() => reverseSelected = !reverseSelected;
 
-    public override void Update()
+    // Written late in the frame, once every control has taken this frame's pointer and keys.
+    public override void LateUpdate()
     {
         if (VehiclePackage.IsHeld() || target is null) return;
+        ClearSeenStartRequest();
         // The driver's hands move in real time: a slowed-down tutorial still steers at full speed.
         var dt = Time.unscaledDeltaTime;
 
@@ -62,9 +64,9 @@ public sealed class DriverInput : Behaviour
         target.reverseGear = reverseSelected;
     }
 
-    public override void LateUpdate()
+    /// <summary>Cleared once a physics step and a whole frame have run with it set, whoever reads it.</summary>
+    private void ClearSeenStartRequest()
     {
-        // Cleared after the frame in which a physics step ran with it set, whoever reads it.
         if (target is { startEngine: true } && startAskedAt >= 0f && Time.fixedTime > startAskedAt)
         {
             target.startEngine = false;
