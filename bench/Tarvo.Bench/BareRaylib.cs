@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Tarvo.Desktop;
 using Tarvo.Engine;
 using Camera = Tarvo.Engine.Camera;
 using EMesh = Tarvo.Engine.Mesh;
@@ -9,8 +10,9 @@ using RMesh = Raylib_cs.Mesh;
 namespace Tarvo.Bench;
 
 /// <summary>
-/// The floor for frame cost: plain Raylib drawing the demo scene's meshes from its camera with
-/// the default shader. No engine loop, no lighting, no culling, no UI.
+/// The floor for frame cost: plain Raylib drawing the demo scene's meshes from its camera, either
+/// with Raylib's default shader or with the game's own lit and sky shaders (the same pixels the
+/// game pays for). No engine loop, no culling, no UI.
 /// </summary>
 internal static unsafe class BareRaylib
 {
@@ -18,10 +20,13 @@ internal static unsafe class BareRaylib
 
     private readonly record struct View(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far);
 
+    private readonly record struct Lighting(Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, bool Fog, Vector3 FogColor,
+        Vector3 FogParams, SkyMaterial? Sky);
+
     /// <summary>Frame times in seconds of <paramref name="frames"/> frames, after a warm-up.</summary>
-    public static double[] MeasureDemoScene(int width, int height, int frames, ConfigFlags flags)
+    public static double[] MeasureDemoScene(int width, int height, int frames, ConfigFlags flags, bool gameShaders)
     {
-        var (meshes, view) = CaptureDemoScene();
+        var (meshes, view, lighting) = CaptureDemoScene();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "bare raylib");
@@ -29,11 +34,17 @@ internal static unsafe class BareRaylib
         {
             var items = meshes.SelectMany(m => Upload(m.mesh).Select(u => new Item(u, Matrix4x4.Transpose(m.model), m.color))).ToArray();
             var material = Raylib.LoadMaterialDefault();
+            Shader? sky = null;
+            if (gameShaders)
+            {
+                material.Shader = LoadLit(view, lighting);
+                if (lighting.Sky is not null) sky = LoadSky(view, lighting, width, height);
+            }
             var times = new double[frames];
             for (var i = -60; i < frames; i++)
             {
                 var t0 = Stopwatch.GetTimestamp();
-                Draw(items, material, view, width, height);
+                Draw(items, material, sky, view, width, height);
                 if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             }
             foreach (var item in items) Raylib.UnloadMesh(item.Mesh);
@@ -45,8 +56,51 @@ internal static unsafe class BareRaylib
         }
     }
 
+    private static Shader LoadLit(View v, Lighting l)
+    {
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Vec3(lit, "viewPos", v.Position);
+        Vec3(lit, "sunDir", l.SunDir);
+        Vec3(lit, "sunColor", l.SunColor);
+        Vec3(lit, "ambient", l.Ambient);
+        Vec3(lit, "emission", Vector3.Zero);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "unlit"), 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogMode"), l.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Vec3(lit, "fogColor", l.FogColor);
+        Vec3(lit, "fogParams", l.FogParams);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "lightCount"), 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "uvTransform"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        return lit;
+    }
+
+    private static Shader LoadSky(View v, Lighting l, int width, int height)
+    {
+        var sky = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
+        var s = l.Sky!;
+        var tanV = MathF.Tan(v.Fov * 0.5f * MathF.PI / 180f);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "resolution"), new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Vec3(sky, "camRight", Vector3.Transform(Vector3.UnitX, v.Rotation));
+        Vec3(sky, "camUp", Vector3.Transform(Vector3.UnitY, v.Rotation));
+        Vec3(sky, "camForward", Vector3.Transform(Vector3.UnitZ, v.Rotation));
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "tanHalf"), new Vector2(tanV * width / height, tanV), ShaderUniformDataType.Vec2);
+        Vec3(sky, "topColor", Rgb(s.topColor));
+        Vec3(sky, "horizonColor", Rgb(s.horizonColor));
+        Vec3(sky, "groundColor", Rgb(s.groundColor));
+        Vec3(sky, "tint", Rgb(s.tint));
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "exposure"), s.exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "rotation"), s.rotation * MathUtil.Deg2Rad, ShaderUniformDataType.Float);
+        Vec3(sky, "sunDir", l.SunDir);
+        Vec3(sky, "sunColor", l.SunColor);
+        return sky;
+    }
+
+    private static void Vec3(Shader sh, string name, Vector3 v) =>
+        Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, name), v, ShaderUniformDataType.Vec3);
+
+    private static Vector3 Rgb(Tarvo.Engine.Color c) => new(c.r, c.g, c.b);
+
     /// <summary>The demo scene's renderers and camera, built headless.</summary>
-    private static (List<(EMesh mesh, Matrix4x4 model, Raylib_cs.Color color)>, View) CaptureDemoScene()
+    private static (List<(EMesh mesh, Matrix4x4 model, Raylib_cs.Color color)>, View, Lighting) CaptureDemoScene()
     {
         var host = new HeadlessHost();
         Tarvo.Game.GameBoot.RegisterScenes();
@@ -63,13 +117,28 @@ internal static unsafe class BareRaylib
         var view = cam is null
             ? new View(new Vector3(0, 2, -10), Quaternion.Identity, 60, 0.3f, 1000)
             : new View(cam.transform.position, cam.transform.rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane);
-        return (list, view);
+        var sun = RenderSettings.activeSun;
+        var lighting = new Lighting(
+            sun?.transform.forward ?? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)),
+            sun is null ? Vector3.One : Rgb(sun.color) * sun.intensity,
+            Rgb(RenderSettings.ambientLight),
+            RenderSettings.fog,
+            Rgb(RenderSettings.fogColor),
+            new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity),
+            RenderSettings.skybox);
+        return (list, view, lighting);
     }
 
-    private static void Draw(Item[] items, Raylib_cs.Material material, View view, int width, int height)
+    private static void Draw(Item[] items, Raylib_cs.Material material, Shader? sky, View view, int width, int height)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(48, 77, 120, 255));
+        if (sky is Shader skyShader)
+        {
+            Raylib.BeginShaderMode(skyShader);
+            Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.EndShaderMode();
+        }
         Begin3D(view, width / (float)height);
         foreach (var item in items)
         {

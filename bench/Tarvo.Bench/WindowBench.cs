@@ -24,16 +24,25 @@ internal static class WindowBench
         }
 
         var engine = MeasureEngine();
-        var floor = BareRaylib.MeasureDemoScene(Width, Height, Frames, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var floor = BareRaylib.MeasureDemoScene(Width, Height, Frames, flags, gameShaders: true);
+        var plain = BareRaylib.MeasureDemoScene(Width, Height, Frames, flags, gameShaders: false);
         var frame = engine.Select(t => t.FrameMs / 1000).ToArray();
         table.Row("frame, median", Table.Ms(Stats.Median(frame)), Table.Ms(Stats.Median(floor)), Overhead(Stats.Median(frame), Stats.Median(floor)));
         table.Row("frame, p99", Table.Ms(Stats.P99(frame)), Table.Ms(Stats.P99(floor)), Overhead(Stats.P99(frame), Stats.P99(floor)));
+        table.Row("  bare Raylib, default shader, median", "", Table.Ms(Stats.Median(plain)));
         table.Row("  update (tick), median", Table.Ms(Stats.Median(engine.Select(t => t.UpdateMs / 1000).ToArray())));
         table.Row("  drawing, median", Table.Ms(Stats.Median(engine.Select(t => t.DrawMs / 1000).ToArray())));
         table.Row("  present, median", Table.Ms(Stats.Median(engine.Select(t => t.PresentMs / 1000).ToArray())));
-        table.Note("floor: bare Raylib drawing the same meshes with its default shader");
+        table.Note("floor: bare Raylib drawing the same meshes and sky with the game's shaders");
 
         StartUp(table);
+    }
+
+    private static int DemoIndex()
+    {
+        Tarvo.Game.GameBoot.RegisterScenes();
+        return Tarvo.Engine.SceneManager.IndexOf(Tarvo.Game.Scenes.DemoScene.Name);
     }
 
     private static string LastLine(string text) => text.Trim().Split('\n').LastOrDefault() ?? "";
