@@ -43,10 +43,14 @@ public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         onRelease.Invoke();
     }
 
+    private Color restColor = Color.white;
+
     private void ShowPressed(bool pressed)
     {
         var s = pressed ? pressedScale : 1f;
         transform.localScale = new Vector3(s, s, 1f);
-        if (GetComponent<Image>() is { } img) img.color = pressed ? new Color(0.8f, 0.8f, 0.8f) : Color.white;
+        if (GetComponent<Image>() is not { } img) return;
+        if (pressed) restColor = img.color;
+        img.color = pressed ? restColor * new Color(0.8f, 0.8f, 0.8f) : restColor;
     }
 }

@@ -70,7 +70,7 @@ public static class OnScreenControlsBuilder
         var forward = node.Image("Forward", sprite: ControlArt.GearForward).Anchor(UiAnchor.Stretch)
             .Child(f => f.Text("Text", "D", 34, color: Label).At(0f, 8f).Outline(Ink));
         var reverse = node.Image("Reverse", sprite: ControlArt.GearReverse).Anchor(UiAnchor.Stretch).Active(false)
-            .Child(r => r.Text("Text", "R", 34, color: Label).At(0f, -8f).Outline(Ink));
+            .Child(r => r.Text("Text", "R", 34, color: Label).At(0f, 8f).Outline(Ink));
         var gear = node.gameObject.AddComponent<GearButton>();
         gear.driver = driver;
         gear.forwardFace = forward.gameObject;
