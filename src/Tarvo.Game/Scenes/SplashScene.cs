@@ -47,7 +47,7 @@ public static class SplashScene
         ui.Image("Sky", sprite: DuskGradient()).Anchor(UiAnchor.Stretch);
         ui.Image("Sun", Sun).Anchor(UiAnchor.Center).At(260, -40).Size(220, 220).Rounded(110);
         Hills(ui);
-        Vehicle(ui.Group("Vehicle").Anchor(UiAnchor.Bottom).At(-240, 118).Size(420, 170));
+        Vehicle(ui.Group("Vehicle").Anchor(UiAnchor.Bottom).At(-240, 104).Size(420, 170));
 
         ui.Text("Title", "TARVO", 168, color: Title).Anchor(UiAnchor.Top).At(0, -70).Size(1000, 200).Outline(TitleEdge);
         ui.Text("Tagline", Tagline, 34, color: Sun).Anchor(UiAnchor.Top).At(0, -262).Size(1000, 50);
