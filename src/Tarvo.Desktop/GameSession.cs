@@ -33,8 +33,21 @@ public static class GameSession
         PlatformServices.Consent = new DesktopConsent(options.DataDir, options.Consent);
         PlatformServices.Analytics = new JsonlAnalytics(options.DataDir);
         AdsSettings.TestMode = options.AdsTestMode;
+        if (options.ShowInterstitialAfter is double showAt) ShowInterstitialAt(runtime, showAt);
         GameBoot.RegisterScenes();
         SceneManager.LoadImmediately(options.FirstScene);
+    }
+
+    private static void ShowInterstitialAt(Runtime runtime, double seconds)
+    {
+        var asked = false;
+        runtime.AddTickHook(() =>
+        {
+            // Game time, as the manager's own staged loads count it: a slow frame delays both alike.
+            if (asked || Time.timeAsDouble < seconds) return;
+            asked = true;
+            Tarvo.Game.Ads.Ads_Manager.Instance?.ShowInterstitial();
+        });
     }
 
     public static void Shutdown()

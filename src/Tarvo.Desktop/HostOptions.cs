@@ -26,6 +26,9 @@ public sealed record HostOptions
 
     public ConsentMode Consent { get; init; } = ConsentMode.Auto;
 
+    /// <summary>Hidden debug switch: game seconds after which the ad manager is asked for an interstitial.</summary>
+    public double? ShowInterstitialAfter { get; init; }
+
     /// <summary>Build index of the first scene.</summary>
     public int FirstScene { get; init; }
 }

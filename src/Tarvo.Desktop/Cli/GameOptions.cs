@@ -92,6 +92,15 @@ internal static class GameOptions
         DefaultValueFactory = _ => ConsentMode.Auto,
     });
 
+    // For window tests: the ad manager's own ShowInterstitial, as a level would call it.
+    public static readonly Option<double?> ShowInterstitialAfter = Add(new Option<double?>("--debug-show-interstitial")
+    {
+        Description = "Ask the ad manager for interstitial 1 after SECONDS of game time",
+        HelpName = "SECONDS",
+        CustomParser = OptionParsers.PositiveSeconds,
+        Hidden = true,
+    });
+
     public static HostOptions Read(ParseResult r)
     {
         var window = r.GetValue(Window) ?? new WindowSize(1280, 720);
@@ -110,6 +119,7 @@ internal static class GameOptions
             AdsFill = r.GetValue(AdsFill),
             AdsTestMode = r.GetValue(AdsTestMode),
             Consent = r.GetValue(Consent),
+            ShowInterstitialAfter = r.GetValue(ShowInterstitialAfter),
         };
     }
 

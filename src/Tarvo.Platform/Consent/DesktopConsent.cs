@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tarvo.Engine;
 using Tarvo.Platform.Ads;
@@ -140,7 +141,7 @@ public sealed class DesktopConsent : IConsentService
         {
             ["answer"] = accepted ? "accepted" : "declined",
             ["time"] = now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
-        });
+        }, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         try
         {
             // Written aside and moved over, so a crash mid-write leaves the old answer or the new one.

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+
+namespace Tarvo.Desktop.Tests;
+
+/// <summary>A window test that also drives the pointer and keys: skipped without a display or without xdotool.</summary>
+public sealed class DrivenWindowFactAttribute : FactAttribute
+{
+    public DrivenWindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display (DISPLAY is empty); run under xvfb-run";
+        else if (!DrivenGame.HasXdotool)
+            Skip = "xdotool is not installed; it drives the pointer in this test";
+    }
+}
+
+/// <summary>
+/// The tarvo executable in a window, played through xdotool as a person would: real pointer
+/// presses in the window, and F12 screenshots, which the game saves in its data folder.
+/// </summary>
+internal sealed class DrivenGame : IDisposable
+{
+    private readonly Process process;
+    private readonly string screenshots;
+    private string window = "";
+
+    public static bool HasXdotool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
+
+    public DrivenGame(string dataDir, params string[] args)
+    {
+        DataDir = dataDir;
+        screenshots = Path.Combine(dataDir, "screenshots");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(CliProcess.Dll);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tarvo-cli-tests-xdg");
+        process = Process.Start(start)!;
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        window = Xdo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Tarvo$").Split('\n')[0].Trim();
+        Assert.True(window.Length > 0, "the game's window never appeared");
+        // No window manager under Xvfb: give the window the keyboard ourselves.
+        Xdo(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
+    }
+
+    public string DataDir { get; }
+
+    /// <summary>Presses and releases the left button at a window pixel, held long enough for a frame to see it.</summary>
+    public void Click(int x, int y)
+    {
+        Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        Xdo(TimeSpan.FromSeconds(10), "mousedown", "1");
+        Thread.Sleep(150);
+        Xdo(TimeSpan.FromSeconds(10), "mouseup", "1");
+    }
+
+    /// <summary>Presses F12 and reads the screenshot the game saves.</summary>
+    public WindowShot Screenshot()
+    {
+        var before = Directory.Exists(screenshots) ? Directory.GetFiles(screenshots).Length : 0;
+        string? shot = null;
+        // A press while the window is still starting up is lost; press again until one lands.
+        for (var attempt = 0; attempt < 8 && shot is null; attempt++)
+        {
+            Xdo(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
+            Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, "4", "4");
+            Xdo(TimeSpan.FromSeconds(10), "keydown", "F12");
+            Thread.Sleep(150);
+            Xdo(TimeSpan.FromSeconds(10), "keyup", "F12");
+            WaitFor(() =>
+            {
+                var files = Directory.Exists(screenshots) ? Directory.GetFiles(screenshots).Order(StringComparer.Ordinal).ToArray() : [];
+                if (files.Length <= before) return false;
+                shot = files[^1];
+                return true;
+            }, 2.5);
+        }
+        Assert.True(shot is not null, "F12 saved no screenshot");
+        // The file is written by the game's frame; wait for its size to settle.
+        long size = -1;
+        WaitFor(() =>
+        {
+            var now = new FileInfo(shot!).Length;
+            var settled = now > 0 && now == size;
+            size = now;
+            return settled;
+        }, 5, pollMs: 200);
+        return WindowShot.Load(shot!);
+    }
+
+    public static bool WaitFor(Func<bool> condition, double seconds, int pollMs = 100)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Thread.Sleep(pollMs);
+        }
+        return condition();
+    }
+
+    private static string Xdo(TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit(10_000);
+        process.Dispose();
+    }
+}
