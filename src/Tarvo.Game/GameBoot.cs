@@ -13,5 +13,6 @@ public static class GameBoot
         // Stand-in until the menu scene exists: the splash opens "Main" after 15 s.
         SceneManager.Register(1, "Main", DemoScene.Build);
         SceneManager.Register(9, "Demo", DemoScene.Build);
+        SceneManager.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
     }
 }

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Tarvo.Engine;
+
+namespace Tarvo.Platform.Vehicles;
+
+/// <summary>
+/// Drives its vehicle along a route of points into a goal, writing the controller's inputs each
+/// physics step: pure-pursuit steering toward a point a speed-dependent distance ahead, a speed
+/// plan that slows before corners and brakes to a stop inside the goal, and a short reverse
+/// when the vehicle is stuck against something. Used by tests, benchmarks and demo runs.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public readonly List<Vector3> route = new();
+
+    /// <summary>The goal volume; without one the goal is <see cref="goalPoint"/> within <see cref="goalRadius"/>.</summary>
+    public Collider? goal;
+
+    public Vector3 goalPoint;
+    public float goalRadius = 4f;
+
+    /// <summary>Highest speed the autopilot asks for, km/h (the vehicle's top speed caps it too).</summary>
+    public float cruiseSpeed = 90f;
+
+    /// <summary>Sideways acceleration it allows in corners, m/s².</summary>
+    public float cornerAcceleration = 4.5f;
+
+    /// <summary>Deceleration it plans its braking with, m/s².</summary>
+    public float brakeAcceleration = 4f;
+
+    public float minLookAhead = 5f;
+
+    /// <summary>Extra look-ahead per m/s of speed, seconds.</summary>
+    public float lookAheadTime = 0.45f;
+
+    /// <summary>Seconds pushing without moving before it backs off.</summary>
+    public float stuckAfter = 2f;
+
+    public float reverseFor = 1.8f;
+
+    private VehicleController? car;
+    private int segment;
+    private float stuckTimer;
+    private float reverseTimer;
+    private float wheelbase = 2.6f;
+
+    public VehicleController? vehicle => car;
+
+    /// <summary>Stopped inside the goal.</summary>
+    public bool completed { get; private set; }
+
+    /// <summary>Game time at which it completed, s.</summary>
+    public float completedAt { get; private set; } = -1f;
+
+    /// <summary>Backing off after it got stuck.</summary>
+    public bool stuck => reverseTimer > 0f;
+
+    public int stuckCount { get; private set; }
+
+    /// <summary>Index of the route segment it is on.</summary>
+    public int routeSegment => segment;
+
+    /// <summary>Speed it aimed for in the last step, km/h.</summary>
+    public float targetSpeed { get; private set; }
+
+    public override void Start()
+    {
+        car = GetComponent<VehicleController>();
+        if (car is null) return;
+        var front = float.NegativeInfinity;
+        var rear = float.PositiveInfinity;
+        foreach (var w in car.wheels)
+        {
+            front = MathF.Max(front, w.mount.Z);
+            rear = MathF.Min(rear, w.mount.Z);
+        }
+        if (front > rear) wheelbase = front - rear;
+    }
+
+    /// <summary>Starts the route again from its first point.</summary>
+    public void Restart()
+    {
+        segment = 0;
+        completed = false;
+        completedAt = -1f;
+        stuckTimer = reverseTimer = 0f;
+        stuckCount = 0;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (VehiclePackage.IsHeld() || car is null || route.Count == 0) return;
+        var inputs = car.inputs;
+        var dt = Time.fixedDeltaTime;
+        inputs.startEngine = !car.engineRunning && !car.engineStarting;
+
+        var pos = transform.position;
+        if (completed)
+        {
+            Stop(inputs);
+            return;
+        }
+        if (InGoal(pos))
+        {
+            Stop(inputs);
+            if (car.currentSpeed < 1f)
+            {
+                completed = true;
+                completedAt = Time.fixedTime;
+            }
+            return;
+        }
+
+        AdvanceSegment(pos);
+        var speed = car.forwardSpeed;
+        var aim = LookAheadPoint(pos, minLookAhead + MathF.Abs(speed) * lookAheadTime);
+        var steer = PursuitSteer(pos, aim);
+        var planned = PlannedSpeed(pos, steer);
+        targetSpeed = planned * VehicleController.KmhPerMs;
+
+        if (reverseTimer > 0f)
+        {
+            reverseTimer -= dt;
+            inputs.reverseGear = true;
+            inputs.throttle = 0.7f;
+            inputs.brake = 0f;
+            inputs.handbrake = false;
+            inputs.steer = -steer;
+            return;
+        }
+        inputs.reverseGear = false;
+        inputs.handbrake = false;
+        inputs.steer = steer;
+        var error = planned - speed;
+        if (error > 0f)
+        {
+            inputs.throttle = Math.Clamp(0.35f + error * 0.3f, 0f, 1f);
+            inputs.brake = 0f;
+        }
+        else if (error < -1f)
+        {
+            inputs.throttle = 0f;
+            inputs.brake = Math.Clamp(-error * 0.25f, 0f, 1f);
+        }
+        else
+        {
+            inputs.throttle = 0.15f;
+            inputs.brake = 0f;
+        }
+        WatchForStuck(dt);
+    }
+
+    private static void Stop(VehicleInputs inputs)
+    {
+        inputs.throttle = 0f;
+        inputs.brake = 1f;
+        inputs.handbrake = true;
+        inputs.reverseGear = false;
+        inputs.steer = 0f;
+    }
+
+    private bool InGoal(Vector3 pos)
+    {
+        if (goal is not null) return goal.bounds.Contains(pos);
+        return Flat(pos - goalPoint).Length() <= goalRadius;
+    }
+
+    /// <summary>Distance left to the goal, m (straight line: the last stretch of a route runs straight in).</summary>
+    private float GoalDistance(Vector3 pos)
+    {
+        var target = goal is not null ? goal.bounds.ClosestPoint(pos) : goalPoint;
+        var d = Flat(target - pos).Length();
+        return goal is null ? MathF.Max(0f, d - goalRadius * 0.5f) : d;
+    }
+
+    /// <summary>Moves on to the next segment once the vehicle has passed the end of this one.</summary>
+    private void AdvanceSegment(Vector3 pos)
+    {
+        while (segment < route.Count - 2)
+        {
+            var a = route[segment];
+            var b = route[segment + 1];
+            var ab = Flat(b - a);
+            var len2 = ab.LengthSquared();
+            if (len2 > 1e-6f && Vector3.Dot(Flat(pos - a), ab) / len2 < 1f) break;
+            segment++;
+        }
+    }
+
+    /// <summary>The point on the route the given distance ahead of the vehicle's projection onto it.</summary>
+    private Vector3 LookAheadPoint(Vector3 pos, float distance)
+    {
+        if (route.Count == 1) return route[0];
+        var i = Math.Min(segment, route.Count - 2);
+        var a = route[i];
+        var b = route[i + 1];
+        var ab = Flat(b - a);
+        var len = ab.Length();
+        var t = len > 1e-3f ? Math.Clamp(Vector3.Dot(Flat(pos - a), ab) / (len * len), 0f, 1f) : 1f;
+        var point = a + (b - a) * t;
+        var left = distance;
+        while (true)
+        {
+            var next = route[i + 1];
+            var step = Flat(next - point).Length();
+            if (step >= left) return point + (next - point) * (left / MathF.Max(step, 1e-4f));
+            left -= step;
+            point = next;
+            i++;
+            if (i >= route.Count - 1)
+            {
+                // Past the last point: keep aiming beyond it along the final direction.
+                var dir = Flat(route[^1] - route[^2]);
+                return dir.LengthSquared() > 1e-6f ? point + Vector3.Normalize(dir) * left : point;
+            }
+        }
+    }
+
+    /// <summary>Pure pursuit: the steering angle of the arc through the aim point, as a share of the lock.</summary>
+    private float PursuitSteer(Vector3 pos, Vector3 aim)
+    {
+        var d = Flat(aim - pos);
+        var x = Vector3.Dot(d, transform.right);
+        var z = Vector3.Dot(d, transform.forward);
+        var distance = MathF.Max(1f, MathF.Sqrt(x * x + z * z));
+        var alpha = MathF.Atan2(x, z);
+        var angle = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / distance) * MathUtil.Rad2Deg;
+        var lockAngle = MathF.Max(1f, car!.SteerLock);
+        return Math.Clamp(angle / lockAngle, -1f, 1f);
+    }
+
+    /// <summary>Fastest speed (m/s) from which the corners ahead and the goal can still be taken.</summary>
+    private float PlannedSpeed(Vector3 pos, float steer)
+    {
+        var v = MathF.Min(cruiseSpeed, car!.maxspeed) / VehicleController.KmhPerMs;
+        var ahead = Flat(route[Math.Min(segment + 1, route.Count - 1)] - pos).Length();
+        var horizon = v * v / (2f * brakeAcceleration) + 20f;
+        for (var j = segment + 1; j < route.Count - 1 && ahead < horizon; j++)
+        {
+            var inLeg = Flat(route[j] - route[j - 1]);
+            var outLeg = Flat(route[j + 1] - route[j]);
+            var li = inLeg.Length();
+            var lo = outLeg.Length();
+            if (li > 1e-3f && lo > 1e-3f)
+            {
+                var cos = Math.Clamp(Vector3.Dot(inLeg, outLeg) / (li * lo), -1f, 1f);
+                var turn = MathF.Acos(cos);
+                if (turn > 0.05f)
+                {
+                    // The arc that fits the corner between the two legs.
+                    var radius = MathF.Min(li, lo) * 0.5f / MathF.Tan(turn * 0.5f);
+                    var corner = MathF.Sqrt(cornerAcceleration * MathF.Max(radius, 2f));
+                    v = MathF.Min(v, MathF.Sqrt(corner * corner + 2f * brakeAcceleration * ahead));
+                }
+            }
+            ahead += lo;
+        }
+        var toGoal = GoalDistance(pos);
+        v = MathF.Min(v, MathF.Sqrt(2f * brakeAcceleration * MathF.Max(0f, toGoal - 1f)) + 1.5f);
+        // Far off line: slow down until the nose points along the route again.
+        if (MathF.Abs(steer) >= 0.99f) v = MathF.Min(v, 5f);
+        return v;
+    }
+
+    private void WatchForStuck(float dt)
+    {
+        if (car!.engineRunning && car.inputs.throttle > 0.3f && MathF.Abs(car.forwardSpeed) < 0.8f) stuckTimer += dt;
+        else stuckTimer = 0f;
+        if (stuckTimer < stuckAfter) return;
+        stuckTimer = 0f;
+        reverseTimer = reverseFor;
+        stuckCount++;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
