@@ -104,7 +104,7 @@ internal static unsafe class BareRaylib
     {
         var host = new HeadlessHost();
         Tarvo.Game.GameBoot.RegisterScenes();
-        SceneManager.LoadImmediately(0);
+        SceneManager.LoadImmediately(SceneManager.IndexOf(Tarvo.Game.Scenes.DemoScene.Name));
         host.Advance(0.5);
         var list = new List<(EMesh, Matrix4x4, Raylib_cs.Color)>();
         foreach (var r in RenderWorld.Renderers)

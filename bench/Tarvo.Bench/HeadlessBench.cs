@@ -22,7 +22,7 @@ internal static class HeadlessBench
         var demo = Measure(host =>
         {
             GameBoot.RegisterScenes();
-            SceneManager.LoadImmediately(0);
+            SceneManager.LoadImmediately(SceneManager.IndexOf(Tarvo.Game.Scenes.DemoScene.Name));
         });
         table.Row("demo scene, game s per wall s (floor: empty scene)", Table.Num(demo.GameSecondsPerWallSecond, "s/s"),
             Table.Num(empty.GameSecondsPerWallSecond, "s/s"), Table.Ratio(empty.TicksPerSecond / demo.TicksPerSecond));

@@ -245,13 +245,21 @@ public sealed class Runtime
         }
     }
 
+    private readonly List<Object> dueDestroys = new();
+
+    // No lambdas here: a captured local would allocate a closure on every tick, queue empty or not.
     private void ProcessDestroys()
     {
         if (destroyQueue.Count == 0) return;
-        var now = Time.timeAsDouble;
-        var due = destroyQueue.Where(d => d.due <= now + 1e-9).ToArray();
-        destroyQueue.RemoveAll(d => d.due <= now + 1e-9);
-        foreach (var (obj, _) in due) DestroyImmediate(obj);
+        var now = Time.timeAsDouble + 1e-9;
+        dueDestroys.Clear();
+        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            if (destroyQueue[i].due > now) continue;
+            dueDestroys.Add(destroyQueue[i].obj);
+            destroyQueue.RemoveAt(i);
+        }
+        for (var i = dueDestroys.Count - 1; i >= 0; i--) DestroyImmediate(dueDestroys[i]);
     }
 
     /// <summary>Adds a call run at the end of each tick, before destroys (used by hosts and the harness).</summary>

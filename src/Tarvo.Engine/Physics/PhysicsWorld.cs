@@ -270,7 +270,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
             foreach (var h in Bodies) h.rigidbody!.PreStep(h, dt);
             World.Gravity = Physics.gravity.ToJitter();
-            World.Step(dt, multiThread: false);
+            // Static colliders alone never move or touch: a menu or an empty scene skips the solver.
+            if (Bodies.Count > 0) World.Step(dt, multiThread: false);
             PostStepAndPush(dt);
 
             Contacts.Update(dt);
