@@ -35,6 +35,7 @@ public static class GameSession
         AdsSettings.TestMode = options.AdsTestMode;
         if (options.ShowInterstitialAfter is double showAt) ShowInterstitialAt(runtime, showAt);
         GameBoot.RegisterScenes();
+        Tarvo.Game.Content.DrivingOptions.autopilot = options.Autopilot;
         SceneManager.LoadImmediately(options.FirstScene);
     }
 

@@ -29,6 +29,12 @@ public sealed record HostOptions
     /// <summary>Hidden debug switch: game seconds after which the ad manager is asked for an interstitial.</summary>
     public double? ShowInterstitialAfter { get; init; }
 
+    /// <summary>The place --play goes straight into, or null for the normal start.</summary>
+    public string? Play { get; init; }
+
+    /// <summary>The autopilot drives the vehicle.</summary>
+    public bool Autopilot { get; init; }
+
     /// <summary>Build index of the first scene.</summary>
     public int FirstScene { get; init; }
 }

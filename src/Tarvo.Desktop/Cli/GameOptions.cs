@@ -101,6 +101,18 @@ internal static class GameOptions
         Hidden = true,
     });
 
+    public static readonly Option<string?> Play = Add(new Option<string?>("--play")
+    {
+        Description = "Go straight into a place to play, skipping the splash and menu: testtrack",
+        HelpName = "PLACE",
+        CustomParser = PlayTargets.Parse,
+    });
+
+    public static readonly Option<bool> Autopilot = Add(new Option<bool>("--autopilot")
+    {
+        Description = "The autopilot drives the vehicle along the route to the goal",
+    });
+
     public static HostOptions Read(ParseResult r)
     {
         var window = r.GetValue(Window) ?? new WindowSize(1280, 720);

@@ -94,7 +94,8 @@ public sealed class Autopilot : Behaviour
         var dt = Time.fixedDeltaTime;
         inputs.startEngine = !car.engineRunning && !car.engineStarting;
 
-        var pos = transform.position;
+        // The body's centre, not the root on the ground: a goal volume standing on the ground contains it.
+        var pos = car.body?.worldCenterOfMass ?? transform.position;
         if (completed)
         {
             Stop(inputs);
@@ -173,6 +174,21 @@ public sealed class Autopilot : Behaviour
         return goal is null ? MathF.Max(0f, d - goalRadius * 0.5f) : d;
     }
 
+    /// <summary>Distance along the route to its last point; nothing once past it.</summary>
+    private float RouteLeft(Vector3 pos)
+    {
+        if (route.Count < 2) return Flat(route[0] - pos).Length();
+        var i = Math.Min(segment, route.Count - 2);
+        var a = route[i];
+        var b = route[i + 1];
+        var ab = Flat(b - a);
+        var len = ab.Length();
+        var t = len > 1e-3f ? Vector3.Dot(Flat(pos - a), ab) / (len * len) : 1f;
+        var left = MathF.Max(0f, 1f - t) * len;
+        for (var j = i + 1; j < route.Count - 1; j++) left += Flat(route[j + 1] - route[j]).Length();
+        return left;
+    }
+
     /// <summary>Moves on to the next segment once the vehicle has passed the end of this one.</summary>
     private void AdvanceSegment(Vector3 pos)
     {
@@ -247,15 +263,18 @@ public sealed class Autopilot : Behaviour
                 var turn = MathF.Acos(cos);
                 if (turn > 0.05f)
                 {
-                    // The arc that fits the corner between the two legs.
-                    var radius = MathF.Min(li, lo) * 0.5f / MathF.Tan(turn * 0.5f);
+                    // The arc that fits between the two legs, or the tighter one pursuit cuts across
+                    // the corner with the look-ahead it will have there.
+                    var fillet = MathF.Min(li, lo) * 0.5f / MathF.Tan(turn * 0.5f);
+                    var reach = minLookAhead + lookAheadTime * MathF.Sqrt(cornerAcceleration * fillet);
+                    var radius = MathF.Min(fillet, reach / (2f * MathF.Sin(turn * 0.5f)));
                     var corner = MathF.Sqrt(cornerAcceleration * MathF.Max(radius, 2f));
                     v = MathF.Min(v, MathF.Sqrt(corner * corner + 2f * brakeAcceleration * ahead));
                 }
             }
             ahead += lo;
         }
-        var toGoal = GoalDistance(pos);
+        var toGoal = MathF.Min(GoalDistance(pos), RouteLeft(pos));
         v = MathF.Min(v, MathF.Sqrt(2f * brakeAcceleration * MathF.Max(0f, toGoal - 1f)) + 1.5f);
         // Far off line: slow down until the nose points along the route again.
         if (MathF.Abs(steer) >= 0.99f) v = MathF.Min(v, 5f);

@@ -18,6 +18,27 @@ public sealed partial class VehicleController
     private Vector3 up, nose;
     private float massShare;
 
+    /// <summary>Held: springs and the rest hold only, as if every pedal were up; nothing turns or revs.</summary>
+    private void Support(float dt)
+    {
+        var body = rb!;
+        var rot = transform.rotation;
+        up = Vector3.Transform(Vector3.UnitY, rot);
+        nose = Vector3.Transform(Vector3.UnitZ, rot);
+        massShare = body.mass / Math.Max(1, wheels.Count);
+        CastWheels(dt);
+        ApplyAntiRoll();
+        var still = body.velocity.Length() < HoldSpeed;
+        var com = body.worldCenterOfMass;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.grounded) continue;
+            if (still) HoldTyre(w);
+            else DriveTyre(w, dt, com, 0f, 0f, false, coasting: true);
+        }
+    }
+
     private void Step(float dt)
     {
         var body = rb!;
@@ -40,6 +61,7 @@ public sealed partial class VehicleController
         CastWheels(dt);
         ApplyAntiRoll();
 
+        var coasting = throttle <= 0.01f && brake <= 0.01f;
         var driven = 0;
         for (var i = 0; i < wheels.Count; i++)
             if (wheels[i].grounded && wheels[i].driven) driven++;
@@ -59,7 +81,7 @@ public sealed partial class VehicleController
             else
             {
                 w.anchored = false;
-                DriveTyre(w, dt, com, w.driven ? drivePerWheel : 0f, brake, handbrake && w.handbrake);
+                DriveTyre(w, dt, com, w.driven ? drivePerWheel : 0f, brake, handbrake && w.handbrake, coasting);
             }
         }
         for (var i = 0; i < wheels.Count; i++)
@@ -183,7 +205,7 @@ public sealed partial class VehicleController
     }
 
     /// <summary>Rolling tyre: drive, brakes and side grip, together limited by the grip; past it the tyre slides.</summary>
-    private void DriveTyre(VehicleWheel w, float dt, Vector3 com, float drive, float brake, bool locked)
+    private void DriveTyre(VehicleWheel w, float dt, Vector3 com, float drive, float brake, bool locked, bool coasting)
     {
         var t = tuning;
         var n = w.contactNormal;
@@ -208,8 +230,7 @@ public sealed partial class VehicleController
         }
         else
         {
-            var pedals = inputs.throttle <= 0.01f && brake <= 0.01f;
-            var retard = massShare * (t.brakeDeceleration * brake + (pedals ? t.coastDeceleration : 0f));
+            var retard = massShare * (t.brakeDeceleration * brake + (coasting ? t.coastDeceleration : 0f));
             fLong = drive - MathF.Sign(vLong) * MathF.Min(retard, stopForce);
             w.rollSpeed = vLong;
         }

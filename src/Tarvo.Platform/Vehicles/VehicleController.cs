@@ -123,8 +123,16 @@ public sealed partial class VehicleController : Behaviour
 
     public override void FixedUpdate()
     {
-        if (VehiclePackage.IsHeld() || rb is null) return;
+        if (rb is null) return;
         var dt = Time.fixedDeltaTime;
+        if (VehiclePackage.IsHeld())
+        {
+            // The driver's side stops at once. The struts and the tyres' hold stay, as wheels built
+            // into a physics engine would, so a held vehicle stands on its wheels rather than
+            // dropping onto its belly.
+            if (!rb.isKinematic) Support(dt);
+            return;
+        }
         if (inputs.startEngine) StartEngine();
         if (engineStarting)
         {
