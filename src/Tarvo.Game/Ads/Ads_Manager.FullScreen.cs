@@ -154,9 +154,10 @@ public sealed partial class Ads_Manager
         {
             HideSmallBannerBL();
             HideSmallBannerTM();
+            return;
         }
-        // When hiding, the menu controller Main brings back the small banner for its open
-        // panel (its ShowSmallBanner); that call is added together with Main.
+        // Hiding: the menu brings back the small banner of its open panel.
+        Menu.Main.instance?.ShowSmallBanner();
     }, nameof(ShowLoading));
 
     private void MarkShowingAd() => isShowingAd = true;

@@ -119,17 +119,10 @@ public sealed partial class Ads_Manager
     //   licenseAd           Main.rewardLicenseAd
     //   _8000Gold           Main.video8000reward
     //   _5000Gold           Main.video5000reward
-    //   modewatchvideo      Main.modewatchvideoreward
     //   playBonusLevel      BonusLevel.VideoWatched
-    //   carwatchvideo       Main.carwatchvideoreward
-    //   watchadforcareer    Main.modewatchvideorewardCareer
     //   freecoinscheck      Main.rewardcoins(500)
     //   restartBonusLevel   GuiManager.RestartBonusLevel
     //   getBonusLevelReward GuiManager.GetBonusLevelReward
-    //   openLevelByAd       raise "LevelPlayedMode1" to "LevelLoaded" (unless it is the last off-road
-    //                       level or progress is at 20), set onceative, Main.selectLevel(Main.loadedLevel)
-    //   parkingUnlockedbyad Main.unlockParkingModeReward
-    //   trickyModeUnlock    Main.unlockTrickyModeModeReward
     //   unlockEveryThing    Main.WatchAdForUnlockEverything
     //   allTarvosGarage     Main.WatchAdForAllBuses
     //   allAds              Main.WatchAdForAllAds
@@ -140,6 +133,12 @@ public sealed partial class Ads_Manager
     {
         switch (purpose)
         {
+            case REWARDVIDEOWATHCFOR.modewatchvideo: Menu.Main.instance?.modewatchvideoreward(); break;
+            case REWARDVIDEOWATHCFOR.carwatchvideo: Menu.Main.instance?.carwatchvideoreward(); break;
+            case REWARDVIDEOWATHCFOR.watchadforcareer: Menu.Main.instance?.modewatchvideorewardCareer(); break;
+            case REWARDVIDEOWATHCFOR.openLevelByAd: Menu.Main.OpenLevelByVideo(); break;
+            case REWARDVIDEOWATHCFOR.parkingUnlockedbyad: Menu.Main.instance?.unlockParkingModeReward(); break;
+            case REWARDVIDEOWATHCFOR.trickyModeUnlock: Menu.Main.instance?.unlockTrickyModeModeReward(); break;
             default:
                 break;
         }

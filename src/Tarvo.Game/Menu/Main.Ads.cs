@@ -169,11 +169,11 @@ public sealed partial class Main
     private void ShowAdsNotAvailable()
     {
         Show(AdsNotAvailablee);
-        CancelInvoke(nameof(HideAdsNotAvailable));
-        Invoke(nameof(HideAdsNotAvailable), AdsNotAvailableSeconds);
+        CancelInvoke(nameof(deactiveadsnotavailable));
+        Invoke(nameof(deactiveadsnotavailable), AdsNotAvailableSeconds);
     }
 
-    public void HideAdsNotAvailable() => Guard.Run(() => Hide(AdsNotAvailablee), nameof(HideAdsNotAvailable));
+    public void deactiveadsnotavailable() => Guard.Run(() => Hide(AdsNotAvailablee), nameof(deactiveadsnotavailable));
 
     // ---- button cool-down ----
 

@@ -153,9 +153,11 @@ public sealed partial class Main : Behaviour, IMenuPanels
         if (SaveStore.HasKey(SaveKeys.SelectedPlayer))
         {
             var s = SaveStore.GetInt(SaveKeys.SelectedPlayer, 0);
-            if (SaveStore.GetInt(SaveKeys.Player(s)) == 0)
+            // A selection outside the garage counts as not owned, and so does such a fallback.
+            if (!IsVehicle(s) || SaveStore.GetInt(SaveKeys.Player(s)) == 0)
             {
-                SaveStore.SetInt(SaveKeys.SelectedPlayer, SaveStore.GetInt(SaveKeys.SelectedBeforeDemo, 0));
+                var fallback = SaveStore.GetInt(SaveKeys.SelectedBeforeDemo, 0);
+                SaveStore.SetInt(SaveKeys.SelectedPlayer, IsVehicle(fallback) ? fallback : 0);
                 SaveStore.SetInt(SaveKeys.SelectedBeforeDemo, 0);
             }
             carIndex = SaveStore.GetInt(SaveKeys.SelectedPlayer);
@@ -174,6 +176,8 @@ public sealed partial class Main : Behaviour, IMenuPanels
         }
         activateCurrentCar();
     }
+
+    private static bool IsVehicle(int i) => i >= 0 && i < VehicleCount;
 
     private void HideCityLockAtStart()
     {
