@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Globalization;
+using Tarvo.Engine;
+using Tarvo.Game.Foundation;
+
+namespace Tarvo.Game.Level;
+
+// The one-second level timer and its clock.
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// One tick counts at once, then the routine waits a second of game time and hands over to a
+    /// fresh one while time is left. Only the routine in <see cref="timerRoutine"/> ever counts.
+    /// </summary>
+    public IEnumerator Wait()
+    {
+        Guard.Run(CountOneSecond, nameof(Wait));
+        yield return new WaitForSeconds(1f);
+        if (timeLeft > 0f) timerRoutine = StartCoroutine(Wait());
+    }
+
+    private void CountOneSecond()
+    {
+        if (!GuiManager.pause_bool && gameStart)
+        {
+            gamePlayedTimeInSeconds++;
+            timeLeft -= 1f;
+        }
+        UpdateTimer();
+    }
+
+    /// <summary>Starts the timer afresh, stopping any routine still counting, so one second is one second.</summary>
+    private void RestartTimer()
+    {
+        StopCoroutine(timerRoutine);
+        timerRoutine = null;
+        timerRoutine = StartCoroutine(Wait());
+    }
+
+    private void StopTimer()
+    {
+        StopCoroutine(timerRoutine);
+        timerRoutine = null;
+    }
+
+    public void UpdateTimer()
+    {
+        if (!gameStart) return;
+        // Running out of time counts as a crash.
+        if (timeLeft <= 0f)
+        {
+            callRespawnPanel();
+            return;
+        }
+        Guard.Run(() =>
+        {
+            if (timeLeft < 10f) clock_imag?.GetComponent<TweenAnimation>()?.DORestart();
+        }, "ClockPulse");
+        min = (int)MathF.Floor(timeLeft / 60f);
+        sec = (int)MathF.Floor(timeLeft % 60f);
+        if (time_value) time_value!.text = min.ToString("00", CultureInfo.InvariantCulture) + ":" + sec.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Adds this level's counted seconds to the total, once per level.</summary>
+    public void AddPlayTime() => Guard.Run(() =>
+    {
+        if (addPlayingTimeOnce) return;
+        addPlayingTimeOnce = true;
+        SaveStore.SetInt(SaveKeys.TimeGamePlayed, SaveStore.GetInt(SaveKeys.TimeGamePlayed) + gamePlayedTimeInSeconds);
+    }, nameof(AddPlayTime));
+}
