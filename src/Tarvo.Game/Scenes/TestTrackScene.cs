@@ -26,7 +26,7 @@ public static class TestTrackScene
         new(6f, 0f, 170f), new(18f, 0f, 176f), new(28f, 0f, 188f), new(30f, 0f, 205f), new(30f, 0f, 240f),
     ];
 
-    public static readonly Vector3 GoalCentre = new(30f, 1.5f, 240f);
+    public static readonly Vector3 GoalCentre = new(30f, 0f, 240f);
 
     public static readonly Vector3 GatePosition = new(0f, 0f, 80f);
 
