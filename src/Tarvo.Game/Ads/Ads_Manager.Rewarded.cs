@@ -96,7 +96,6 @@ public sealed partial class Ads_Manager
     //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
     // Still to come:
     //   userProfileUnlock   UserProfileManager.RewardVideoCompleted
-    //   skipLevel           GameManager.SkipLevel
     //   getCoins            GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardCoins
     //   getGems             GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardGems
     //   unlockFlag          GamePlayRewards.DontShowInterAd
@@ -110,7 +109,6 @@ public sealed partial class Ads_Manager
     //   playMission         DailyMissions.PlayMissionAfterAd
     //   playRandomMission   DailyMissions.RewardRandomDM
     //   skipMission         GuiManager.VideoWatchedForSkipMission
-    //   respawn             GameManager.respawneedreward
     //   doubleReward        GuiManager.rewardCoins_double
     //   sessionads          GuiManager.Tropyreward
     //   storeRewards        Main.StoreRewards
