@@ -1,9 +1,9 @@
 using Tarvo.Bench;
 
-// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|store|process|window]...
+// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 
-string[] sections = ["headless", "store", "process", "window"];
+string[] sections = ["headless", "vehicle", "store", "process", "window"];
 var chosen = args.Length == 0 ? sections : args;
 foreach (var s in chosen.Except(sections))
 {
@@ -19,6 +19,7 @@ foreach (var section in chosen)
     switch (section)
     {
         case "headless": HeadlessBench.Run(table); break;
+        case "vehicle": VehicleBench.Run(table); break;
         case "store": StoreBench.Run(table); break;
         case "process": ProcessBench.RunHeadless(table); break;
         case "window": WindowBench.Run(table); break;
