@@ -1,0 +1,245 @@
+namespace Tarvo.Game.Levels;
+
+/// <summary>
+/// The checks a level file must pass before a scene is built from it: shapes of every field,
+/// numbers in range, names that other entries refer to, and that the level can be played
+/// (the start on the ground, the route ending in the goal, a positive time limit).
+/// </summary>
+public static class LevelValidator
+{
+    public static readonly string[] Modes = ["offroad", "training", "city", "tricky", "mission", "bonus"];
+
+    public static readonly string[] Kinds =
+        ["goal", "checkpoint", "water", "hazard", "mud", "ramp", "unfreeze", "pickup", "gift", "rocks", "turn", "scripted"];
+
+    public static readonly string[] GoalTags = ["ParkingSpot", "Stop_FinalPark", "ParkingSanta"];
+    public static readonly string[] Shapes = ["box", "cylinder", "sphere"];
+
+    /// <summary>Largest terrain edge: levels stand this far apart in their scene.</summary>
+    public const float MaxTerrainSize = 900f;
+
+    /// <summary>The start pose may float this far above the ground at most (the vehicle settles onto it).</summary>
+    public const float MaxStartClearance = 2f;
+
+    /// <summary>Throws on the first problem found, naming the field.</summary>
+    public static void Check(string file, LevelFile l)
+    {
+        void Fail(string field, string problem) => throw new LevelFileException(file, field, problem);
+
+        if (string.IsNullOrWhiteSpace(l.name)) Fail("name", "is missing");
+        if (!Modes.Contains(l.mode)) Fail("mode", $"'{l.mode}' is not one of {string.Join(", ", Modes)}");
+        var (lo, hi) = NumberRange(l.mode);
+        if (l.number < lo || l.number > hi) Fail("number", $"{l.number} is outside {lo}–{hi} for mode {l.mode}");
+        if (!(l.timeLeft > 0f) || !float.IsFinite(l.timeLeft)) Fail("timeLeft", $"must be a positive number of seconds, not {l.timeLeft}");
+
+        CheckTerrain(l.terrain, Fail);
+        var t = l.terrain;
+
+        for (var i = 0; i < l.roads.Count; i++)
+        {
+            var r = l.roads[i];
+            var f = $"roads[{i}]";
+            if (!(r.width > 0f)) Fail(f + ".width", "must be positive");
+            if (r.points.Count < 2) Fail(f + ".points", "needs at least two points");
+            CheckPoints(r.points, t, f + ".points", Fail);
+            CheckColor(r.color, f + ".color", Fail);
+        }
+
+        if (l.route.Count < 2) Fail("route", "needs at least two points, from the start into the goal");
+        CheckPoints(l.route, t, "route", Fail);
+
+        CheckPose(l.start, t, "start", Fail);
+
+        var propNames = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < l.props.Count; i++)
+        {
+            var p = l.props[i];
+            var f = $"props[{i}]";
+            if (string.IsNullOrWhiteSpace(p.name)) Fail(f + ".name", "is missing");
+            if (!propNames.Add(p.name)) Fail(f + ".name", $"'{p.name}' is used twice");
+            if (!Shapes.Contains(p.shape)) Fail(f + ".shape", $"'{p.shape}' is not one of {string.Join(", ", Shapes)}");
+            CheckVector(p.position, 3, f + ".position", Fail);
+            if (!LevelTerrain.Inside(t, p.position[0], p.position[2])) Fail(f + ".position", "lies outside the terrain");
+            CheckSize(p.size, f + ".size", Fail);
+            CheckColor(p.color, f + ".color", Fail);
+            if (string.IsNullOrWhiteSpace(p.tag)) Fail(f + ".tag", "is empty (use \"Untagged\")");
+            // An untagged surface counts every touch as a hit: whatever the vehicle drives on carries NoFail.
+            if (p.drivable && (!p.solid || p.tag != "NoFail")) Fail(f + ".tag", "a drivable prop must be solid and tagged \"NoFail\"");
+        }
+
+        var byName = new Dictionary<string, TriggerSpec>(StringComparer.Ordinal);
+        for (var i = 0; i < l.triggers.Count; i++)
+        {
+            var v = l.triggers[i];
+            var f = $"triggers[{i}]";
+            if (!Kinds.Contains(v.kind)) Fail(f + ".kind", $"'{v.kind}' is not one of {string.Join(", ", Kinds)}");
+            if (string.IsNullOrWhiteSpace(v.name)) Fail(f + ".name", "is missing");
+            if (!byName.TryAdd(v.name, v) || propNames.Contains(v.name)) Fail(f + ".name", $"'{v.name}' is used twice");
+            CheckVector(v.position, 3, f + ".position", Fail);
+            if (!LevelTerrain.Inside(t, v.position[0], v.position[2])) Fail(f + ".position", "lies outside the terrain");
+            CheckSize(v.size, f + ".size", Fail);
+        }
+        for (var i = 0; i < l.triggers.Count; i++) CheckSettings(l.triggers[i], $"triggers[{i}]", byName, propNames, t, Fail);
+
+        var goals = l.triggers.Where(v => v.kind == "goal").ToList();
+        if (goals.Count == 0) Fail("triggers", "the level has no goal volume");
+        var end = l.route[^1];
+        if (!goals.Any(g => Footprint(g, end[0], end[1])))
+            Fail("route", $"ends at ({end[0]}, {end[1]}), outside every goal volume");
+        var first = l.route[0];
+        var sx = l.start.position[0] - first[0];
+        var sz = l.start.position[2] - first[1];
+        if (sx * sx + sz * sz > 10f * 10f) Fail("route[0]", "must begin within 10 m of the start pose");
+
+        CheckLook(l.look, Fail);
+        for (var i = 0; i < l.traffic.Count; i++)
+        {
+            var tr = l.traffic[i];
+            if (string.IsNullOrWhiteSpace(tr.name)) Fail($"traffic[{i}].name", "is missing");
+            if (tr.path.Count < 2) Fail($"traffic[{i}].path", "needs at least two points");
+            CheckPoints(tr.path, t, $"traffic[{i}].path", Fail);
+            if (!(tr.speed > 0f)) Fail($"traffic[{i}].speed", "must be positive");
+        }
+    }
+
+    /// <summary>Level numbers as the game stores them, by mode.</summary>
+    public static (int lo, int hi) NumberRange(string mode) => mode switch
+    {
+        "offroad" => (1, 20),
+        "training" => (1, 8),
+        "city" => (21, 30),
+        "tricky" => (1, 12),
+        "mission" => (1, 7),
+        _ => (0, 0),
+    };
+
+    /// <summary>Whether level-local (x, z) lies inside the volume's footprint, its turn included.</summary>
+    public static bool Footprint(TriggerSpec v, float x, float z)
+    {
+        var dx = x - v.position[0];
+        var dz = z - v.position[2];
+        var yaw = -v.yaw * MathF.PI / 180f;
+        var lx = dx * MathF.Cos(yaw) + dz * MathF.Sin(yaw);
+        var lz = -dx * MathF.Sin(yaw) + dz * MathF.Cos(yaw);
+        return MathF.Abs(lx) <= v.size[0] * 0.5f && MathF.Abs(lz) <= v.size[2] * 0.5f;
+    }
+
+    private static void CheckSettings(TriggerSpec v, string f, Dictionary<string, TriggerSpec> byName,
+        HashSet<string> props, TerrainSpec t, Action<string, string> Fail)
+    {
+        switch (v.kind)
+        {
+            case "goal":
+                if (v.tag is null || !GoalTags.Contains(v.tag)) Fail(f + ".tag", $"a goal is tagged one of {string.Join(", ", GoalTags)}");
+                break;
+            case "checkpoint":
+                if (v.respawn is null) Fail(f + ".respawn", "a checkpoint needs its respawn pose");
+                else CheckPose(v.respawn, t, f + ".respawn", Fail);
+                break;
+            case "water":
+                // A "Water" tag would also open the respawn offer at once, spending the free respawns for nothing.
+                if (v.tag is not null && v.tag != "Untagged") Fail(f + ".tag", "a water trigger keeps no tag (\"Water\" is the hazard kind)");
+                break;
+            case "hazard":
+                if (string.IsNullOrWhiteSpace(v.tag) || v.tag == "Untagged") Fail(f + ".tag", "a hazard needs its tag, e.g. \"Water\"");
+                break;
+            case "mud":
+                foreach (var (name, value) in new[] { ("slipperyMaxSpeed", v.slipperyMaxSpeed), ("normalMaxSpeed", v.normalMaxSpeed) })
+                    if (value is { } s && !(s > 0f)) Fail($"{f}.{name}", "must be positive");
+                foreach (var (name, value) in new[] { ("dragOnSlippery", v.dragOnSlippery), ("normalDrag", v.normalDrag) })
+                    if (value is { } d && !(d >= 0f)) Fail($"{f}.{name}", "must not be negative");
+                break;
+            case "ramp":
+                if (v.minStuntSpeed is { } m && !(m >= 0f)) Fail(f + ".minStuntSpeed", "must not be negative");
+                if (v.failIfNotJump ?? true)
+                {
+                    if (v.waterTrigger is null) Fail(f + ".waterTrigger", "a ramp that fails a slow vehicle needs a water trigger to respawn it");
+                    else if (!byName.TryGetValue(v.waterTrigger, out var w) || w.kind != "water")
+                        Fail(f + ".waterTrigger", $"'{v.waterTrigger}' is not a water trigger of this level");
+                }
+                break;
+            case "unfreeze":
+                if (v.stuntTrigger is null || !byName.TryGetValue(v.stuntTrigger, out var ramp) || ramp.kind != "ramp")
+                    Fail(f + ".stuntTrigger", $"'{v.stuntTrigger}' is not a ramp of this level");
+                break;
+            case "pickup":
+                if (v.colType is not (>= 0 and <= 3)) Fail(f + ".colType", $"must be 0 gold, 1 gem, 2 timer or 3 boaster, not {v.colType?.ToString() ?? "missing"}");
+                break;
+            case "rocks":
+                if (v.rocks is null || v.rocks.Count < 2) Fail(f + ".rocks", "needs the names of two props");
+                else foreach (var r in v.rocks.Take(2))
+                    if (!props.Contains(r)) Fail(f + ".rocks", $"'{r}' is not a prop of this level");
+                break;
+            case "scripted":
+                if (v.delayTime is { } dt && !(dt >= 0f)) Fail(f + ".delayTime", "must not be negative");
+                break;
+        }
+    }
+
+    private static void CheckTerrain(TerrainSpec t, Action<string, string> Fail)
+    {
+        CheckVector(t.size, 2, "terrain.size", Fail);
+        if (!(t.size[0] > 0f) || !(t.size[1] > 0f) || t.size[0] > MaxTerrainSize || t.size[1] > MaxTerrainSize)
+            Fail("terrain.size", $"each side must be above 0 and at most {MaxTerrainSize} m");
+        if (!(t.cell >= 0.5f)) Fail("terrain.cell", "must be at least 0.5 m");
+        if (t.size[0] / t.cell > 256f || t.size[1] / t.cell > 256f) Fail("terrain.cell", "too small for the terrain: at most 256 cells a side");
+        if (!float.IsFinite(t.baseHeight)) Fail("terrain.baseHeight", "must be a number");
+        for (var i = 0; i < t.hills.Count; i++)
+        {
+            var h = t.hills[i];
+            CheckVector(h.at, 2, $"terrain.hills[{i}].at", Fail);
+            if (!(h.radius > 0f)) Fail($"terrain.hills[{i}].radius", "must be positive");
+            if (!float.IsFinite(h.height)) Fail($"terrain.hills[{i}].height", "must be a number");
+        }
+        CheckColor(t.color, "terrain.color", Fail);
+    }
+
+    private static void CheckPose(PoseSpec p, TerrainSpec t, string f, Action<string, string> Fail)
+    {
+        CheckVector(p.position, 3, f + ".position", Fail);
+        if (!LevelTerrain.Inside(t, p.position[0], p.position[2], 5f)) Fail(f + ".position", "lies outside the terrain (or within 5 m of its edge)");
+        if (p.position[1] < 0f || p.position[1] > MaxStartClearance)
+            Fail(f + ".position", $"height over the ground must be 0–{MaxStartClearance} m, not {p.position[1]}");
+        if (!float.IsFinite(p.yaw)) Fail(f + ".yaw", "must be a number");
+    }
+
+    private static void CheckPoints(List<float[]> points, TerrainSpec t, string f, Action<string, string> Fail)
+    {
+        for (var i = 0; i < points.Count; i++)
+        {
+            CheckVector(points[i], 2, $"{f}[{i}]", Fail);
+            if (!LevelTerrain.Inside(t, points[i][0], points[i][1])) Fail($"{f}[{i}]", "lies outside the terrain");
+        }
+    }
+
+    private static void CheckVector(float[]? v, int n, string f, Action<string, string> Fail)
+    {
+        if (v is null || v.Length != n) Fail(f, $"needs {n} numbers, has {v?.Length ?? 0}");
+        foreach (var x in v!)
+            if (!float.IsFinite(x)) Fail(f, "holds a value that is not a finite number");
+    }
+
+    private static void CheckSize(float[] v, string f, Action<string, string> Fail)
+    {
+        CheckVector(v, 3, f, Fail);
+        if (v.Any(x => !(x > 0f))) Fail(f, "every side must be positive");
+    }
+
+    private static void CheckColor(float[] c, string f, Action<string, string> Fail)
+    {
+        if (c is null || c.Length is not (3 or 4)) Fail(f, $"a colour is 3 or 4 numbers, has {c?.Length ?? 0}");
+        if (c!.Any(x => !(x >= 0f && x <= 1f))) Fail(f, "colour channels run from 0 to 1");
+    }
+
+    private static void CheckLook(LookSpec k, Action<string, string> Fail)
+    {
+        CheckColor(k.skyTop, "look.skyTop", Fail);
+        CheckColor(k.skyHorizon, "look.skyHorizon", Fail);
+        CheckColor(k.fogColor, "look.fogColor", Fail);
+        CheckColor(k.sunColor, "look.sunColor", Fail);
+        CheckColor(k.ambient, "look.ambient", Fail);
+        CheckVector(k.sunAngles, 2, "look.sunAngles", Fail);
+        if (!(k.fogStart >= 0f) || !(k.fogEnd > k.fogStart)) Fail("look.fogEnd", "fog must end beyond where it starts");
+        if (!(k.sunIntensity >= 0f)) Fail("look.sunIntensity", "must not be negative");
+    }
+}

@@ -1,0 +1,144 @@
+using System.Text.Json.Nodes;
+using Tarvo.Game.Levels;
+
+namespace Tarvo.Game.Tests;
+
+public class LevelFileTests
+{
+    public static TheoryData<string> Shipped() => new(LevelLoader.ShippedFiles());
+
+    [Fact]
+    public void The_levels_the_game_ships_are_all_there()
+    {
+        var files = LevelLoader.ShippedFiles();
+        foreach (var name in new[] { "offroad1.json", "offroad2.json", "offroad3.json", "city21.json", "city22.json", "tricky1.json", "bonus.json", "mission1.json" })
+            Assert.Contains(name, files);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void Every_shipped_level_loads_and_passes_the_validator(string file)
+    {
+        var level = LevelLoader.LoadShipped(file);
+        Assert.True(level.timeLeft > 0f);
+        Assert.Contains(level.triggers, t => t.kind == "goal");
+        // the goal is where the route leads
+        var end = level.route[^1];
+        Assert.Contains(level.triggers, t => t.kind == "goal" && LevelValidator.Footprint(t, end[0], end[1]));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void The_route_stays_on_the_terrain_and_clear_of_solid_props(string file)
+    {
+        var level = LevelLoader.LoadShipped(file);
+        // Sample the route every metre: no solid obstacle may stand within reach of the vehicle on it.
+        for (var i = 0; i + 1 < level.route.Count; i++)
+        {
+            var a = level.route[i];
+            var b = level.route[i + 1];
+            var len = MathF.Sqrt((b[0] - a[0]) * (b[0] - a[0]) + (b[1] - a[1]) * (b[1] - a[1]));
+            for (var s = 0f; s <= len; s += 1f)
+            {
+                var x = a[0] + (b[0] - a[0]) * s / len;
+                var z = a[1] + (b[1] - a[1]) * s / len;
+                foreach (var p in level.props.Where(p => p.solid && !p.drivable && p.active))
+                {
+                    // the prop's footprint, turned by its yaw, widened by the vehicle's half width and a margin
+                    var yaw = -p.yaw * MathF.PI / 180f;
+                    var dx = x - p.position[0];
+                    var dz = z - p.position[2];
+                    var lx = dx * MathF.Cos(yaw) + dz * MathF.Sin(yaw);
+                    var lz = -dx * MathF.Sin(yaw) + dz * MathF.Cos(yaw);
+                    var clear = MathF.Abs(lx) > p.size[0] * 0.5f + 2.5f || MathF.Abs(lz) > p.size[2] * 0.5f + 2.5f;
+                    Assert.True(clear, $"{file}: {p.name} stands on the route near ({x:F0}, {z:F0})");
+                }
+            }
+        }
+    }
+
+    // Each case breaks one thing in a good level; the loader must name the field.
+    [Theory]
+    [InlineData("timeLeft zero", "timeLeft", "positive")]
+    [InlineData("timeLeft text", "timeLeft", "")]
+    [InlineData("mode unknown", "mode", "not one of")]
+    [InlineData("number out of range", "number", "outside 1–20")]
+    [InlineData("misspelt field", "timeleft", "")]
+    [InlineData("start floating", "start.position", "height over the ground")]
+    [InlineData("start off the map", "start.position", "outside the terrain")]
+    [InlineData("route misses the goal", "route", "outside every goal volume")]
+    [InlineData("route one point", "route", "at least two points")]
+    [InlineData("goal tag wrong", "triggers[6].tag", "a goal is tagged")]
+    [InlineData("no goal", "triggers", "no goal volume")]
+    [InlineData("ramp without water", "triggers[2].waterTrigger", "needs a water trigger")]
+    [InlineData("unfreeze names nothing", "triggers[3].stuntTrigger", "is not a ramp")]
+    [InlineData("pickup type 7", "triggers[5].colType", "0 gold")]
+    [InlineData("rocks name a missing prop", "triggers[4].rocks", "is not a prop")]
+    [InlineData("drivable prop without NoFail", "props[20].tag", "NoFail")]
+    [InlineData("terrain size one number", "terrain.size", "needs 2 numbers")]
+    [InlineData("duplicate trigger name", "triggers[1].name", "used twice")]
+    [InlineData("water tagged Water", "triggers[1].tag", "keeps no tag")]
+    [InlineData("negative prop size", "props[0].size", "positive")]
+    [InlineData("colour above one", "terrain.color", "0 to 1")]
+    [InlineData("fog ends before it starts", "look.fogEnd", "beyond")]
+    [InlineData("not json", "(document)", "")]
+    public void A_broken_level_file_is_rejected_naming_the_file_and_the_field(string breakage, string field, string problem)
+    {
+        var text = Break(breakage);
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.Parse("broken.json", text));
+        Assert.Equal("broken.json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Problem);
+        Assert.StartsWith("level file 'broken.json': " + field + ": ", e.Message);
+    }
+
+    [Fact]
+    public void A_level_file_that_cannot_be_read_is_reported_with_its_path()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tarvo-no-such-level-" + Guid.NewGuid() + ".json");
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.LoadPath(path));
+        Assert.Equal(path, e.File);
+        Assert.Contains("cannot be read", e.Problem);
+    }
+
+    private static string Break(string breakage)
+    {
+        if (breakage == "not json") return "{ \"name\": \"Offroad3\", ";
+        var doc = JsonNode.Parse(ShippedText("offroad3.json"))!.AsObject();
+        var triggers = doc["triggers"]!.AsArray();
+        var props = doc["props"]!.AsArray();
+        switch (breakage)
+        {
+            case "timeLeft zero": doc["timeLeft"] = 0; break;
+            case "timeLeft text": doc["timeLeft"] = "soon"; break;
+            case "mode unknown": doc["mode"] = "race"; break;
+            case "number out of range": doc["number"] = 25; break;
+            case "misspelt field": doc["timeleft"] = 100; break;
+            case "start floating": doc["start"]!["position"] = new JsonArray(0, 6, -180); break;
+            case "start off the map": doc["start"]!["position"] = new JsonArray(0, 0.2, -500); break;
+            case "route misses the goal": doc["route"]!.AsArray()[^1] = new JsonArray(60, 170); break;
+            case "route one point": doc["route"] = new JsonArray(new JsonArray(0, -180)); break;
+            case "goal tag wrong": triggers[6]!["tag"] = "Finish"; break;
+            case "no goal": triggers.RemoveAt(6); break;
+            case "ramp without water": triggers[2]!.AsObject().Remove("waterTrigger"); break;
+            case "unfreeze names nothing": triggers[3]!["stuntTrigger"] = "Ramp9"; break;
+            case "pickup type 7": triggers[5]!["colType"] = 7; break;
+            case "rocks name a missing prop": triggers[4]!["rocks"] = new JsonArray("FallingRock1", "Boulder"); break;
+            case "drivable prop without NoFail": props[20]!["tag"] = "Untagged"; break;
+            case "terrain size one number": doc["terrain"]!["size"] = new JsonArray(260); break;
+            case "duplicate trigger name": triggers[1]!["name"] = "CheckPoint1"; break;
+            case "water tagged Water": triggers[1]!["tag"] = "Water"; break;
+            case "negative prop size": props[0]!["size"] = new JsonArray(1, -5, 1); break;
+            case "colour above one": doc["terrain"]!["color"] = new JsonArray(0.4, 1.5, 0.2); break;
+            case "fog ends before it starts": doc["look"]!["fogEnd"] = 10; break;
+            default: throw new ArgumentException(breakage);
+        }
+        return doc.ToJsonString();
+    }
+
+    private static string ShippedText(string file)
+    {
+        using var s = typeof(LevelLoader).Assembly.GetManifestResourceStream("Tarvo.Game.Levels.Data." + file)!;
+        return new StreamReader(s).ReadToEnd();
+    }
+}
