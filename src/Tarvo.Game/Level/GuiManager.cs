@@ -223,12 +223,20 @@ public sealed partial class GuiManager : Behaviour
         }
     }
 
+    private bool engineHooked;
+
     private void ActivateVehicle()
     {
         currentPlayer = SaveStore.GetInt(SaveKeys.SelectedPlayer);
         var car = playerCars[currentPlayer];
         player = car?.GetComponent<Rigidbody>();
         car?.SetActive(true);
+        // The package tells the level manager each time it starts this vehicle's engine.
+        if (car?.GetComponent<VehicleController>() is { } c && _GameManager is { } gm && !engineHooked)
+        {
+            c.onEngineStartRequested.Add(gm.startenginebuttonoff);
+            engineHooked = true;
+        }
     }
 
     private void ActivateLevel(int index)
@@ -323,7 +331,7 @@ public sealed partial class GuiManager : Behaviour
     {
         Guard.Run(() => SetPackageControlType(SaveStore.GetInt(SaveKeys.CONTROLS)), nameof(setControl));
         // The chase view is set even when the scheme step failed.
-        Guard.Run(() => chaseCamera?.SetView(20f, 5.7f, 2f), nameof(setControl));
+        Guard.Run(() => (chaseCamera ?? _GameManager?.Cam?.GetComponent<ChaseCamera>())?.SetView(20f, 5.7f, 2f), nameof(setControl));
     }
 
     public void setControl(bool isPlayScene) => Guard.Run(() =>

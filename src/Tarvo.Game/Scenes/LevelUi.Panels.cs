@@ -1,0 +1,253 @@
+using Tarvo.Engine;
+using Tarvo.Game.Level;
+
+namespace Tarvo.Game.Scenes;
+
+/// <summary>The level's full-screen panels.</summary>
+public static partial class LevelUi
+{
+    // Pause: the resume button is child 1 of the card, the card child 1 of the panel.
+    private static void BuildPause(UiNode canvas, GameManager gm, GuiManager gui)
+    {
+        canvas.Panel("PausePanel", Dim).Out(out var pause).Child(p =>
+        {
+            p.Text("Header", "PAUSED", 64, color: Trim).Anchor(UiAnchor.Top).At(0, -40).Size(600, 90).Outline(Ink);
+            p.Image("Card", Card).Size(560, 420).At(0, -30).Rounded(24).Outline(Trim, 4).Child(c =>
+            {
+                c.Text("Title", "GAME PAUSED", 40).Anchor(UiAnchor.Top).At(0, -20).Size(520, 60);
+                c.Button("Resume", "RESUME", Go, gui.Resume, 36).At(0, 70).Size(320, 84)
+                    .Animate(Pulse(1.1f, 0.5f, 2)).Out(out var resume);
+                gm.ResumeBtn = resume;
+                c.Button("Restart", "RESTART", Blue, gui.Restart, 32).At(-90, -40).Size(160, 72);
+                c.Button("Menu", "MENU", Purple, gui.OnMainMenu, 32).At(90, -40).Size(160, 72);
+                c.Group("Sound").Child(s =>
+                {
+                    GameObject? on = null, off = null;
+                    // SoundOn mutes (its "mute" = 1); SoundOff lets the sound play again.
+                    s.Button("SoundOn", "SOUND: ON", Blue, fontSize: 28).Anchor(UiAnchor.Bottom).At(0, 40).Size(260, 64).Out(out var onGo);
+                    s.Button("SoundOff", "SOUND: OFF", Stop, fontSize: 28).Anchor(UiAnchor.Bottom).At(0, 40).Size(260, 64).Out(out var offGo);
+                    on = onGo;
+                    off = offGo;
+                    on.GetComponent<Button>()!.onClick.AddListener(() => { gui.SoundOn(); ShowSound(on, off); });
+                    off.GetComponent<Button>()!.onClick.AddListener(() => { gui.SoundOff(); ShowSound(on, off); });
+                    ShowSound(on, off);
+                });
+            });
+            gm.ResumeArrow = HintArrow(p, "ResumeArrow", UiAnchor.Center, 0, 190);
+        }).Active(false);
+        gui.PausePanel = pause;
+    }
+
+    /// <summary>The sound button shows what the sound is now.</summary>
+    private static void ShowSound(GameObject on, GameObject off)
+    {
+        var muted = SaveStore.GetInt(Foundation.SaveKeys.mute) == 1;
+        on.SetActive(!muted);
+        off.SetActive(muted);
+    }
+
+    // Settings: its contents come with the settings panel; back closes it.
+    private static void BuildSettings(UiNode canvas, GuiManager gui)
+    {
+        canvas.Panel("SettingPanel", Dim).Out(out var settings).Child(p =>
+        {
+            p.Image("Card", Card).Size(760, 480).Rounded(24).Outline(Trim, 4).Child(c =>
+            {
+                c.Text("Title", "SETTINGS", 44, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(600, 64);
+                c.Group("Contents");
+                c.Button("Back", "BACK", Go, gui.Back, 34).Anchor(UiAnchor.Bottom).At(0, 36).Size(240, 76);
+            });
+        }).Active(false);
+        gui.SettingPanel = settings;
+    }
+
+    // The respawn offer: a countdown ring and three ways back; the paid form when there is no video.
+    private static void BuildRespawn(UiNode canvas, GameManager gm)
+    {
+        canvas.Panel("RespawnPanel", Dim).Out(out var respawn).Child(p =>
+        {
+            p.Image("Card", Card).Size(720, 470).Rounded(24).Outline(Trim, 4).Child(c =>
+            {
+                c.Text("Title", "CONTINUE?", 48, color: Trim).Anchor(UiAnchor.Top).At(0, -20).Size(600, 64);
+                c.Image("Countdown", new Color(1f, 1f, 1f, 0.15f), LevelArt.Ring()).At(0, 90).Size(150, 150).Child(r =>
+                {
+                    r.Image("Ring", Trim, LevelArt.Ring()).Anchor(UiAnchor.Stretch)
+                        .Filled(Image.FillMethod.Radial360, 1f, Image.OriginTop, clockwise: false);
+                    r.Text("Seconds", "5", 64);
+                });
+                c.Group("Ads").Out(out var ads).Child(a =>
+                {
+                    a.Button("Video", "\u25B6 FREE", Go, gm.respawnbtnclick, 30).Anchor(UiAnchor.Bottom).At(-220, 50).Size(200, 80);
+                    a.Button("Gems", "20 GEMS", Blue, gm.respawnGemsClicked, 30).Anchor(UiAnchor.Bottom).At(0, 50).Size(200, 80);
+                    a.Button("Coins", "1000 GOLD", Purple, gm.respawnCoinClick, 30).Anchor(UiAnchor.Bottom).At(220, 50).Size(200, 80);
+                });
+                c.Group("Paid").Out(out var paid).Child(a =>
+                {
+                    a.Text("Note", "NO VIDEO? PAY TO GO ON", 28).Anchor(UiAnchor.Bottom).At(0, 140).Size(600, 40);
+                    a.Button("Gems", "20 GEMS", Blue, gm.respawnGemsClicked, 30).Anchor(UiAnchor.Bottom).At(-120, 50).Size(220, 80);
+                    a.Button("Coins", "1000 GOLD", Purple, gm.respawnCoinClick, 30).Anchor(UiAnchor.Bottom).At(120, 50).Size(220, 80);
+                }).Active(false);
+                c.Button("Close", "X", Stop, gm.backonrespawnpanel, 34).Anchor(UiAnchor.TopRight).At(20, 20).Size(68, 68).Rounded(34);
+                gm.respawnPanelAds = ads;
+                gm.respawnPanelCoins = paid;
+            });
+        }).Active(false);
+        gm.respawnpanel = respawn;
+    }
+
+    private static void BuildFail(UiNode canvas, GameManager gm, GuiManager gui)
+    {
+        canvas.Panel("FailPanel", Dim).Out(out var fail).Child(p =>
+        {
+            p.Image("Card", Card).Size(720, 460).Rounded(24).Outline(Stop, 4).Child(c =>
+            {
+                c.Text("Title", "LEVEL FAILED", 52, color: Stop).Anchor(UiAnchor.Top).At(0, -24).Size(600, 70);
+                c.Text("Level", "LEVEL 1", 36).Anchor(UiAnchor.Top).At(0, -96).Size(600, 50).Out<Text>(out var level);
+                gui.currentLevelTexts = [.. gui.currentLevelTexts, level];
+                c.Button("Restart", "RESTART", Go, gui.Restart, 32).At(-130, -10).Size(220, 80);
+                c.Button("Menu", "MENU", Purple, gui.OnMainMenu, 32).At(130, -10).Size(220, 80);
+                c.Button("SkipGems", "SKIP: 20 GEMS", Blue, gm.SkipLevelByGems, 28).Anchor(UiAnchor.Bottom).At(-150, 40).Size(260, 76);
+                c.Button("SkipVideo", "\u25B6 SKIP LEVEL", Trim, () => gm.SkipLevelByWatchingAd(0), 28).Anchor(UiAnchor.Bottom).At(150, 40).Size(260, 76);
+            });
+            gm.failArrow = HintArrow(p, "FailArrow", UiAnchor.Center, -130, 110);
+        }).Active(false);
+        gm.failPanel = fail;
+    }
+
+    private static void BuildCompletion(UiNode canvas, GameManager gm, GuiManager gui)
+    {
+        // Pre-completion: child 2 of the card is the reward strip shown when the panel opens.
+        canvas.Panel("BeforeLevelComplete", Dim).Out(out var before).Child(p =>
+        {
+            p.Image("Card", Card).Size(720, 440).Rounded(24).Outline(Trim, 4).Child(c =>
+            {
+                c.Text("Title", "LEVEL COMPLETE!", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(640, 70);
+                c.Text("Level", "LEVEL 1", 36).Anchor(UiAnchor.Top).At(0, -96).Size(600, 50).Out<Text>(out var level);
+                gui.currentLevelTexts = [.. gui.currentLevelTexts, level];
+                c.Group("Rewards").Child(r => RewardRow(r, 10, out gui.coinsTextOnComplete1, out gui.gemsTextOnComplete1)).Active(false);
+                c.Button("Continue", "CONTINUE", Go, gui.ProceedComplete, 36).Anchor(UiAnchor.Bottom).At(0, 40).Size(300, 84)
+                    .Animate(Pulse(1.1f, 0.5f, -1)).Out(out var complete);
+                gm.CompleteBtn = complete;
+            });
+        }).Active(false);
+        gm.BeforeLevelComplete = before;
+
+        // Completion: child 0 normal content, child 1 level-up content; the buttons below both.
+        canvas.Panel("LevelCompletePanel", Dim).Out(out var done).Child(p =>
+        {
+            p.Image("Normal", Card).Size(760, 470).Rounded(24).Outline(Trim, 4).Child(c =>
+            {
+                c.Text("Title", "WELL DONE!", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(640, 70);
+                c.Text("Next", "NEXT: LEVEL 2", 32).Anchor(UiAnchor.Top).At(0, -94).Size(600, 44).Out<Text>(out var next);
+                gui.nextLevelTexts = [.. gui.nextLevelTexts, next];
+                RewardRow(c, 20, out gui.coinsTextOnComplete, out gui.gemsTextOnComplete);
+                c.Button("Double", "\u25B6 DOUBLE REWARD", Trim, fontSize: 28).At(0, -80).Size(340, 72).Out(out var dbl)
+                    .Animate(Pulse(1.08f, 0.5f, -1));
+                gui.doubleCoinAnim = dbl;
+            }).Active(false);
+            p.Image("LevelUp", Card).Size(760, 470).Rounded(24).Outline(Go, 4).Child(c =>
+            {
+                c.Text("Title", "LEVEL UP REWARD!", 48, color: Go).Anchor(UiAnchor.Top).At(0, -24).Size(640, 64);
+                var offers = new GameObject?[LevelUpOffers];
+                for (var i = 0; i < LevelUpOffers; i++)
+                {
+                    var gems = i % 2 == 0;
+                    offers[i] = c.Button("Offer" + (i + 1), gems ? "\u25B6 GEMS" : "\u25B6 GOLD", gems ? Blue : Purple, fontSize: 28)
+                        .At(gems ? -150 : 150, 10).Size(240, 160)
+                        .Child(b => b.Image("Icon", sprite: gems ? LevelArt.Gem() : LevelArt.Coin()).Anchor(UiAnchor.Top).At(0, -12).Size(64, 64).Raycast(false))
+                        .Active(false).gameObject;
+                }
+                gm.levelUpRewardBtnsInArray = offers;
+                c.Button("Cross", "X", Stop, gm.CheckIfLevelRewardOpen, 34).Anchor(UiAnchor.TopRight).At(20, 20).Size(68, 68).Rounded(34)
+                    .Active(false).Out(out var cross);
+                gm.levelRewardCrossbtn = cross;
+            }).Active(false);
+            p.Group("Buttons").Child(b =>
+            {
+                gm.nextbuttons =
+                [
+                    NextButton(b, "Next", gui),
+                    NextButton(b, "NextDelayed", gui),
+                    NextButton(b, "NextTrophy", gui),
+                ];
+                b.Button("Menu", "MENU", Purple, gui.OnMainMenu_complete, 32).Anchor(UiAnchor.Bottom).At(-200, 60).Size(200, 80);
+                gm.completeArrow = HintArrow(b, "CompleteArrow", UiAnchor.Bottom, 150, 160);
+            });
+        }).Active(false);
+        gm.levelcompletepannel = done;
+    }
+
+    private static Button NextButton(UiNode parent, string name, GuiManager gui) =>
+        parent.Button(name, "NEXT \u25B6", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(150, 60).Size(260, 84)
+            .Active(false).Get<Button>();
+
+    private static void RewardRow(UiNode parent, float y, out Text? coins, out Text? gems)
+    {
+        Text? c = null, g = null;
+        parent.Group("RewardRow").Child(r =>
+        {
+            r.Image("Coin", sprite: LevelArt.Coin()).At(-190, y).Size(64, 64).Raycast(false);
+            r.Text("Coins", "500", 40, TextAnchor.MiddleLeft, Trim).At(-80, y).Anchor(UiAnchor.Center).Size(140, 60).Out<Text>(out var ct);
+            r.Image("Gem", sprite: LevelArt.Gem()).At(50, y).Size(64, 64).Raycast(false);
+            r.Text("Gems", "10", 40, TextAnchor.MiddleLeft, Trim).At(160, y).Anchor(UiAnchor.Center).Size(140, 60).Out<Text>(out var gt);
+            c = ct;
+            g = gt;
+        });
+        coins = c;
+        gems = g;
+    }
+
+    // Notices, fades, the cut-scene skip and the no-network panels.
+    private static void BuildNotices(UiNode canvas, GameManager gm, GuiManager gui)
+    {
+        gm.notEnoghtGemsPanel = Notice(canvas, "NotEnoughGemsPanel", "NOT ENOUGH GEMS!");
+        gui.noNetPanel = Notice(canvas, "NoNetPanel", "NO INTERNET CONNECTION");
+        gui.noNetPanel2 = Notice(canvas, "NoNetPanel2", "NO INTERNET CONNECTION");
+        gui.NoAd_WarningPanel = Notice(canvas, "NoAdWarningPanel", "NO VIDEO AVAILABLE RIGHT NOW");
+        canvas.Panel("AdsNotAvailable", Dim).Out(out var notAvailable).Child(p =>
+            p.Image("Card", Card).Size(600, 260).Rounded(24).Outline(Trim, 4).Child(c =>
+            {
+                c.Text("Text", "VIDEO NOT AVAILABLE", 40).Inset(30, 30, 30, 110);
+                c.Button("Close", "OK", Go, gm.deactiveadsnotavailable, 32).Anchor(UiAnchor.Bottom).At(0, 30).Size(200, 70);
+            })).Active(false);
+        gm.AdsNotAvailablee = notAvailable;
+
+        canvas.Image("RewardPopUp", Card).Anchor(UiAnchor.Top).At(0, -170).Size(560, 90).Rounded(20).Outline(Trim, 3)
+            .Child(r => r.Text("Text", "", 34).Out<Text>(out var rt).With<Text>(_ => gui.rewardText = rt))
+            .Active(false).Out(out var reward);
+        gui.rewardObject = reward;
+
+        canvas.Image("SkipPanel", Chip).Anchor(UiAnchor.BottomRight).At(-30, 30).Size(200, 76).Rounded(20)
+            .Child(s => s.Button("Skip", "SKIP \u25B6\u25B6", Trim, gui.Skip, 30).Anchor(UiAnchor.Stretch))
+            .Active(false).Out(out var skip);
+        gui.skip_panal = skip;
+
+        gm.fadeIn = Fade(canvas, "FadeIn", 0f);
+        gm.fadeOut = Fade(canvas, "FadeOut", 1f);
+    }
+
+    private static GameObject Notice(UiNode canvas, string name, string text) =>
+        canvas.Image(name, Card).Anchor(UiAnchor.Center).At(0, 0).Size(620, 120).Rounded(24).Outline(Trim, 4)
+            .Child(n => n.Text("Text", text, 38, color: Trim)).Active(false).gameObject;
+
+    /// <summary>A black screen that fades to <paramref name="to"/> whenever it is shown.</summary>
+    private static GameObject Fade(UiNode canvas, string name, float to) =>
+        canvas.Panel(name, new Color(0f, 0f, 0f, to > 0.5f ? 0f : 1f)).Raycast(false).Animate(a =>
+        {
+            a.animationType = TweenAnimationType.Fade;
+            a.endValueFloat = to;
+            a.duration = 0.6f;
+        }).Active(false).gameObject;
+
+    private static void BuildLoading(UiNode canvas, GuiManager gui)
+    {
+        canvas.Panel("LoadingPanel", Card).Out(out var loading).Child(p =>
+        {
+            p.Text("Title", "LOADING...", 56, color: Trim).At(0, 60).Size(600, 80);
+            p.Image("Bar", new Color(1f, 1f, 1f, 0.15f)).At(0, -40).Size(700, 30).Rounded(15).Child(b =>
+                b.Image("Fill", Go).Anchor(UiAnchor.Stretch).Filled(Image.FillMethod.Horizontal, 0f).Out<Image>(out var fill)
+                    .With<Image>(_ => gui.loadingBar = fill));
+        }).Active(false);
+        gui.loadingPanel = loading;
+    }
+}
