@@ -132,6 +132,9 @@ internal static class GameOptions
             AdsTestMode = r.GetValue(AdsTestMode),
             Consent = r.GetValue(Consent),
             ShowInterstitialAfter = r.GetValue(ShowInterstitialAfter),
+            Play = r.GetValue(Play),
+            Autopilot = r.GetValue(Autopilot),
+            FirstScene = r.GetValue(Play) is { } place ? PlayTargets.Find(place)!.SceneIndex : 0,
         };
     }
 
