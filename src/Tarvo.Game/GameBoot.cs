@@ -10,8 +10,14 @@ public static class GameBoot
     {
         SceneManager.ClearBuildList();
         SceneManager.Register(0, "Splash", SplashScene.Build);
-        // Stand-in until the menu scene exists: the splash opens "Main" after 15 s.
-        SceneManager.Register(1, "Main", DemoScene.Build);
+        SceneManager.Register(1, MenuScene.Name, MenuScene.Build);
+        // Stand-ins for the level scenes until the levels are built: 2 off-road and training,
+        // 3 daily missions, 4 bonus, 5 parking, 6 tricky.
+        SceneManager.Register(2, "Offroad", LevelPlaceholderScene.Build);
+        SceneManager.Register(3, "DailyMissions", LevelPlaceholderScene.Build);
+        SceneManager.Register(4, "Bonus", LevelPlaceholderScene.Build);
+        SceneManager.Register(5, "City", LevelPlaceholderScene.Build);
+        SceneManager.Register(6, "Tricky", LevelPlaceholderScene.Build);
         SceneManager.Register(9, "Demo", DemoScene.Build);
         SceneManager.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
     }
