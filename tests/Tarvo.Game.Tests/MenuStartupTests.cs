@@ -121,9 +121,9 @@ public class MenuStartupTests
         SaveStore.SetInt(SaveKeys.mute, 1);
         SaveStore.SetInt(SaveKeys.CONTROLS, 2);
         // No ad manager: a full-screen ad would take the focus and its return re-applies the sound.
-        h.LaunchMenu(withAds: false);
+        var m = h.LaunchMenu(withAds: false);
         Assert.True(AudioListener.pause);
-        Assert.Equal(MobileControlType.Gyro, Main.controlType);
+        Assert.Equal(MobileControlType.Gyro, m.controlType);
         Assert.Equal(0, Int(SaveKeys.mute));
         Assert.Equal(0, Int(SaveKeys.CONTROLS));
 
@@ -135,9 +135,9 @@ public class MenuStartupTests
         // The next launch applies the reset values.
         Main.isMainOnce = false;
         SaveStore.SetInt(SaveKeys.CONTROLS, 0);
-        h.LaunchMenu(withAds: false);
+        m = h.LaunchMenu(withAds: false);
         Assert.False(AudioListener.pause);
-        Assert.Equal(MobileControlType.TouchScreen, Main.controlType);
+        Assert.Equal(MobileControlType.TouchScreen, m.controlType);
     }
 
     [Theory]

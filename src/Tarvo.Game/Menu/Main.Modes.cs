@@ -190,6 +190,8 @@ public sealed partial class Main
         ShowCurrentModeTut(2);
     }, nameof(unlockTrickyModeModeReward));
 
-    private static void Notice(string text, string type) =>
-        DiscalimerManager.instance?.ShowAcknoledgePanel(text, type, 0, 0, 0);
+    private static void Notice(string text, string type)
+    {
+        if (DiscalimerManager.instance is { } notices && notices) notices.ShowAcknoledgePanel(text, type, 0, 0, 0);
+    }
 }

@@ -1,6 +1,7 @@
 using Tarvo.Engine;
 using Tarvo.Game.Ads;
 using Tarvo.Game.Foundation;
+using Tarvo.Platform.Vehicles;
 
 namespace Tarvo.Game.Menu;
 
@@ -353,16 +354,20 @@ public sealed partial class Main : Behaviour, IMenuPanels
     /// <summary>0 touch buttons, 1 steering wheel, 2 tilt; any other value leaves the scheme.</summary>
     public void setControl() => Guard.Run(() =>
     {
-        switch (SaveStore.GetInt(SaveKeys.CONTROLS))
+        MobileControlType? type = SaveStore.GetInt(SaveKeys.CONTROLS) switch
         {
-            case 0: controlType = Tarvo.Platform.Vehicles.MobileControlType.TouchScreen; break;
-            case 1: controlType = Tarvo.Platform.Vehicles.MobileControlType.SteeringWheel; break;
-            case 2: controlType = Tarvo.Platform.Vehicles.MobileControlType.Gyro; break;
-        }
+            0 => MobileControlType.TouchScreen,
+            1 => MobileControlType.SteeringWheel,
+            2 => MobileControlType.Gyro,
+            _ => null,
+        };
+        if (type is not { } t) return;
+        controlType = t;
+        foreach (var controls in GameObject.FindObjectsOfType<MobileControls>(includeInactive: true)) controls.controlType = t;
     }, nameof(setControl));
 
-    /// <summary>The driving scheme the menu last applied from "CONTROLS".</summary>
-    public static Tarvo.Platform.Vehicles.MobileControlType controlType { get; private set; }
+    /// <summary>The driving scheme the menu applied from "CONTROLS".</summary>
+    public MobileControlType controlType { get; private set; } = MobileControlType.TouchScreen;
 
     // ---- focus ----
 
