@@ -131,6 +131,8 @@ public sealed partial class Ads_Manager
     {
         switch (purpose)
         {
+            case REWARDVIDEOWATHCFOR.skipLevel: Level.GameManager.instance?.SkipLevel(); break;
+            case REWARDVIDEOWATHCFOR.respawn: Level.GameManager.instance?.respawneedreward(); break;
             case REWARDVIDEOWATHCFOR.modewatchvideo: Menu.Main.instance?.modewatchvideoreward(); break;
             case REWARDVIDEOWATHCFOR.carwatchvideo: Menu.Main.instance?.carwatchvideoreward(); break;
             case REWARDVIDEOWATHCFOR.watchadforcareer: Menu.Main.instance?.modewatchvideorewardCareer(); break;

@@ -122,6 +122,9 @@ public sealed partial class GameManager
         var car = body.transform;
         car.position = pose.transform.position;
         car.rotation = pose.transform.rotation;
+        // The body takes the pose at once, so the next physics step starts there.
+        body.position = pose.transform.position;
+        body.rotation = pose.transform.rotation;
         body.velocity = System.Numerics.Vector3.Zero;
         body.angularVelocity = System.Numerics.Vector3.Zero;
     }
