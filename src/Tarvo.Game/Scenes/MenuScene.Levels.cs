@@ -44,7 +44,7 @@ public static partial class MenuScene
             ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn);
             ModeCard(p, "Training", "TRAINING", "8 LEVELS", TrainingTiles, MenuArt.Check(), 400, m.traningpannelopen).OnClick(HideUnderList).Child(c =>
             {
-                m.offroadlock = LockCover(c, () =>
+                m.offroadlock = LockCover(c, "offroadlock", () =>
                 {
                     m.careermodelocked();
                     built.modeLockDialog?.SetActive(true);
@@ -71,7 +71,7 @@ public static partial class MenuScene
             {
                 m.percentageCompletedText[0] = Percentage(c);
                 m.modesTut[1] = ModeHint(c);
-                m.citymodelockbtn = LockCover(c, m.UnlockParkingModeonAd);
+                m.citymodelockbtn = LockCover(c, "citymodelockbtn", m.UnlockParkingModeonAd);
             });
             ModeCard(p, "Tricky", "TRICKY", "12 LEVELS", TrickyTiles, MenuArt.Star(), 200, () =>
             {
@@ -81,7 +81,7 @@ public static partial class MenuScene
             {
                 m.percentageCompletedText[2] = Percentage(c);
                 m.modesTut[2] = ModeHint(c);
-                m.trickyModelockbtn = LockCover(c, m.UnlockTrickyModeonAd);
+                m.trickyModelockbtn = LockCover(c, "trickyModelockbtn", m.UnlockTrickyModeonAd);
             });
         });
         m.Submode = city;
@@ -114,9 +114,9 @@ public static partial class MenuScene
     }
 
     /// <summary>A dark cover with a padlock over a locked mode; tapping it offers the unlock.</summary>
-    private static GameObject LockCover(UiNode card, Action onClick)
+    private static GameObject LockCover(UiNode card, string name, Action onClick)
     {
-        card.Button("Lock", null, new Color(0.05f, 0.07f, 0.12f, 0.72f), onClick).Anchor(UiAnchor.Stretch).Rounded(30)
+        card.Button(name, null, new Color(0.05f, 0.07f, 0.12f, 0.72f), onClick).Anchor(UiAnchor.Stretch).Rounded(30)
             .Add<PlayClickSound>().Out(out var cover).Child(l =>
             {
                 l.Image("Icon", sprite: MenuArt.Lock()).At(0, 30).Size(120, 120).Raycast(false);
