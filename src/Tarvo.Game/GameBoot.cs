@@ -11,13 +11,12 @@ public static class GameBoot
         SceneManager.ClearBuildList();
         SceneManager.Register(0, "Splash", SplashScene.Build);
         SceneManager.Register(1, MenuScene.Name, MenuScene.Build);
-        // Stand-ins for the level scenes until the levels are built: 2 off-road and training,
-        // 3 daily missions, 4 bonus, 5 parking, 6 tricky.
-        SceneManager.Register(2, "Offroad", LevelPlaceholderScene.Build);
-        SceneManager.Register(3, "DailyMissions", LevelPlaceholderScene.Build);
-        SceneManager.Register(4, "Bonus", LevelPlaceholderScene.Build);
-        SceneManager.Register(5, "City", LevelPlaceholderScene.Build);
-        SceneManager.Register(6, "Tricky", LevelPlaceholderScene.Build);
+        // The gameplay scenes: 2 off-road and training, 3 daily missions, 4 bonus, 5 parking, 6 tricky.
+        SceneManager.Register(GameplayScene.OffroadIndex, "Offroad", GameplayScene.BuildOffroad);
+        SceneManager.Register(GameplayScene.MissionIndex, "DailyMissions", GameplayScene.BuildMission);
+        SceneManager.Register(GameplayScene.BonusIndex, "Bonus", GameplayScene.BuildBonus);
+        SceneManager.Register(GameplayScene.CityIndex, "City", GameplayScene.BuildCity);
+        SceneManager.Register(GameplayScene.TrickyIndex, "Tricky", GameplayScene.BuildTricky);
         SceneManager.Register(9, "Demo", DemoScene.Build);
         SceneManager.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
     }

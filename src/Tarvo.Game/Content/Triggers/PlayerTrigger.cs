@@ -1,0 +1,58 @@
+using Tarvo.Engine;
+using Tarvo.Game.Foundation;
+using Tarvo.Game.Level;
+
+namespace Tarvo.Game.Content;
+
+/// <summary>
+/// On the player's vehicle: the goal and water volumes it enters, and the hits it takes. Every
+/// third counted hit opens the respawn offer; the tricky mode counts none.
+/// </summary>
+public sealed class PlayerTrigger : Behaviour
+{
+    public GameObject? headLights, actionCam, brakeLights, mudParticle;
+    public int failIndex;
+    public Text? live;
+
+    public static readonly string[] GoalTags = ["ParkingSanta", "Stop_FinalPark", "ParkingSpot"];
+
+    /// <summary>Tags whose touch opens the respawn offer at once.</summary>
+    public static readonly string[] InstantFailTags = ["Character_fail", "labour", "Police", "Fail"];
+
+    /// <summary>Drag that brings the vehicle to rest inside the goal.</summary>
+    public const float GoalDrag = 20f;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var volume = other.gameObject;
+        if (GoalTags.Contains(volume.tag))
+        {
+            // Parent first: the goal cannot fire a second time.
+            volume.transform.parent?.gameObject.SetActive(false);
+            if (SaveStore.GetString(SaveKeys.DailyMissionMode) != "1") GameManager.instance?.CompleteLevel();
+            else GameManager.instance?.CheckIfDailyMissionCompleted();
+            if (GetComponent<Rigidbody>() is { } rb) rb.drag = GoalDrag;
+        }
+        if (volume.CompareTag("Water")) GameManager.instance?.callRespawnPanel();
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var gm = GameManager.instance;
+        if (gm is null || gm.isFailed) return;
+        var tag = collision.gameObject.tag;
+        if (InstantFailTags.Contains(tag))
+        {
+            gm.callRespawnPanel();
+            return;
+        }
+        if (tag == "NoFail" || SaveStore.GetString(SaveKeys.TrickyMode) == "1") return;
+        failIndex++;
+        if (failIndex > 2)
+        {
+            gm.callRespawnPanel();
+            failIndex = 0;
+        }
+        if (live is not null) live.text = failIndex.ToString();
+    }
+}

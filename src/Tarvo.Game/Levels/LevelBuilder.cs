@@ -1,0 +1,290 @@
+using System.Numerics;
+using Tarvo.Engine;
+using Tarvo.Game.Content;
+using Color = Tarvo.Engine.Color;
+
+namespace Tarvo.Game.Levels;
+
+/// <summary>
+/// Turns a level file into objects under one inactive root: terrain, roads, props, trigger
+/// volumes with their components and settings, the start pose and the traffic placeholders.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>What the volumes of a level need from the scene around it.</summary>
+    public sealed class SceneLinks
+    {
+        public GameObject? drivingCam;
+    }
+
+    public const string StartPoseName = "StartPose";
+
+    private static Mesh? cube, cylinder, sphere;
+    private static Mesh Cube => cube ??= Mesh.Cube();
+    private static Mesh Cylinder => cylinder ??= Mesh.Cylinder();
+    private static Mesh Sphere => sphere ??= Mesh.Sphere();
+
+    public static GameObject Build(LevelFile file, Vector3 origin, SceneLinks links)
+    {
+        var root = new GameObject(file.name);
+        root.transform.position = origin;
+        var info = root.AddComponent<LevelInfo>();
+        info.file = file;
+        info.origin = origin;
+        root.AddComponent<LevelLook>().look = file.look;
+
+        Terrain(root, file.terrain);
+        foreach (var road in file.roads) Road(root, file.terrain, road);
+        var props = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var p in file.props) props[p.name] = Prop(root, file.terrain, p);
+        Volumes(root, file, props, links, info);
+
+        foreach (var pt in file.route)
+            info.route.Add(origin + new Vector3(pt[0], LevelTerrain.Height(file.terrain, pt[0], pt[1]), pt[1]));
+        info.startPose = Pose(root, file.terrain, StartPoseName, file.start).transform;
+        foreach (var t in file.traffic) Traffic(root, file.terrain, t);
+        root.SetActive(false);
+        return root;
+    }
+
+    public static Color ColorOf(float[] c) => c.Length >= 4 ? new Color(c[0], c[1], c[2], c[3]) : new Color(c[0], c[1], c[2]);
+
+    private static Vector3 Local(TerrainSpec t, float[] p) => new(p[0], LevelTerrain.Height(t, p[0], p[2]) + p[1], p[2]);
+
+    private static void Terrain(GameObject root, TerrainSpec t)
+    {
+        var cellsX = Math.Max(1, (int)MathF.Round(t.size[0] / t.cell));
+        var cellsZ = Math.Max(1, (int)MathF.Round(t.size[1] / t.cell));
+        var mesh = MeshBuilder.TerrainGrid(t.size[0], t.size[1], cellsX, cellsZ, (x, z) => LevelTerrain.Height(t, x, z));
+        var go = new GameObject("Terrain", root.transform) { tag = "NoFail" };
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = new Material(ColorOf(t.color));
+        go.AddComponent<MeshCollider>().SetMesh(mesh.vertices, mesh.triangles);
+    }
+
+    /// <summary>A strip laid on the terrain, drawn only: the terrain under it is what the wheels touch.</summary>
+    private static void Road(GameObject root, TerrainSpec t, RoadSpec road)
+    {
+        var line = new List<Vector3>();
+        for (var i = 0; i + 1 < road.points.Count; i++)
+        {
+            var a = new Vector2(road.points[i][0], road.points[i][1]);
+            var b = new Vector2(road.points[i + 1][0], road.points[i + 1][1]);
+            var steps = Math.Max(1, (int)(Vector2.Distance(a, b) / 2f));
+            for (var s = 0; s < steps; s++)
+            {
+                var p = Vector2.Lerp(a, b, (float)s / steps);
+                line.Add(new Vector3(p.X, LevelTerrain.Height(t, p.X, p.Y) + 0.06f, p.Y));
+            }
+        }
+        var last = road.points[^1];
+        line.Add(new Vector3(last[0], LevelTerrain.Height(t, last[0], last[1]) + 0.06f, last[1]));
+        var go = new GameObject(road.name, root.transform) { tag = "NoFail" };
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = MeshBuilder.RoadRibbon(line, road.width, closed: false);
+        r.material = new Material(ColorOf(road.color));
+    }
+
+    private static GameObject Prop(GameObject root, TerrainSpec t, PropSpec p)
+    {
+        var go = new GameObject(p.name, root.transform) { tag = p.tag };
+        var size = new Vector3(p.size[0], p.size[1], p.size[2]);
+        var rot = MathUtil.FromEuler(p.pitch, p.yaw, 0f);
+        // The base sits on the given point; a tilted box turns about its base centre.
+        go.transform.localPosition = Local(t, p.position) + Vector3.Transform(new Vector3(0f, size.Y * 0.5f, 0f), rot);
+        go.transform.localRotation = rot;
+        var r = go.AddComponent<MeshRenderer>();
+        r.material = new Material(ColorOf(p.color)) { transparent = p.color.Length == 4 && p.color[3] < 1f };
+        switch (p.shape)
+        {
+            case "cylinder":
+                go.transform.localScale = new Vector3(size.X, size.Y * 0.5f, size.Z);
+                r.mesh = Cylinder;
+                if (p.solid) go.AddComponent<CylinderCollider>();
+                break;
+            case "sphere":
+                go.transform.localScale = size;
+                r.mesh = Sphere;
+                if (p.solid) go.AddComponent<SphereCollider>();
+                break;
+            default:
+                go.transform.localScale = size;
+                r.mesh = Cube;
+                if (p.solid) go.AddComponent<BoxCollider>();
+                break;
+        }
+        if (!p.active) go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject Pose(GameObject parent, TerrainSpec t, string name, PoseSpec pose)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.position = parent.transform.root.position + Local(t, pose.position);
+        go.transform.rotation = MathUtil.FromEuler(0f, pose.yaw, 0f);
+        return go;
+    }
+
+    private static void Traffic(GameObject root, TerrainSpec t, TrafficSpec spec)
+    {
+        // Stands where its path begins, hidden: the traffic component to come drives it.
+        var go = new GameObject("Traffic_" + spec.name, root.transform);
+        var p = spec.path[0];
+        go.transform.localPosition = new Vector3(p[0], LevelTerrain.Height(t, p[0], p[1]), p[1]);
+        go.SetActive(false);
+    }
+
+    // ---- trigger volumes ----
+
+    private static void Volumes(GameObject root, LevelFile file, Dictionary<string, GameObject> props, SceneLinks links, LevelInfo info)
+    {
+        var made = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var v in file.triggers) made[v.name] = Volume(root, file.terrain, v, props, info);
+        // Second pass: volumes that point at others.
+        foreach (var v in file.triggers)
+        {
+            var go = made[v.name];
+            if (go.GetComponentInChildren<StuntTrigger>(true) is { } ramp)
+            {
+                ramp.drivingCam = links.drivingCam;
+                if (v.waterTrigger is not null && made.TryGetValue(v.waterTrigger, out var w)) ramp.waterT = w.GetComponent<WaterTrigger>();
+            }
+            if (go.GetComponent<UnFreeze>() is { } landing && v.stuntTrigger is not null && made.TryGetValue(v.stuntTrigger, out var r))
+                landing.stuntTrigger = r.GetComponent<StuntTrigger>();
+        }
+    }
+
+    private static readonly Color GoalColor = new(0.2f, 0.9f, 0.3f, 0.35f);
+    private static readonly Color CheckColor = new(0.25f, 0.55f, 1f, 0.3f);
+    private static readonly Color WaterColor = new(0.15f, 0.35f, 0.6f, 0.75f);
+    private static readonly Color MudColor = new(0.3f, 0.22f, 0.14f);
+
+    private static GameObject Volume(GameObject root, TerrainSpec t, TriggerSpec v, Dictionary<string, GameObject> props, LevelInfo info)
+    {
+        var parent = root.transform;
+        if (v.kind == "goal")
+        {
+            // The goal deactivates its parent when reached, so it gets one of its own.
+            parent = new GameObject(v.name, root.transform).transform;
+        }
+        var go = new GameObject(v.kind == "goal" ? v.name + "Volume" : v.name, parent) { tag = v.tag ?? "Untagged" };
+        var size = new Vector3(v.size[0], v.size[1], v.size[2]);
+        go.transform.localPosition = Local(t, v.position) + new Vector3(0f, size.Y * 0.5f, 0f);
+        go.transform.localRotation = MathUtil.FromEuler(0f, v.yaw, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+
+        switch (v.kind)
+        {
+            case "goal":
+                Patch(go, size, GoalColor);
+                info.goal = box;
+                break;
+            case "checkpoint":
+                var cp = go.AddComponent<CheckPoints>();
+                var pose = new GameObject("RespawnPose", go.transform);
+                pose.transform.position = info.origin + Local(t, v.respawn!.position);
+                pose.transform.rotation = MathUtil.FromEuler(0f, v.respawn.yaw, 0f);
+                cp.TriggeredCheckPoint = pose;
+                Arch(go, size, CheckColor);
+                break;
+            case "water":
+                go.AddComponent<WaterTrigger>();
+                Patch(go, size, WaterColor, top: true);
+                break;
+            case "hazard":
+                Patch(go, size, v.tag == "Water" ? WaterColor : new Color(0.8f, 0.2f, 0.1f, 0.4f), top: true);
+                break;
+            case "mud":
+                var mud = go.AddComponent<SlipperySurface>();
+                if (v.slipperyMaxSpeed is { } sm) mud.slipperyMaxSpeed = sm;
+                if (v.normalMaxSpeed is { } nm) mud.normalMaxSpeed = nm;
+                if (v.dragOnSlippery is { } ds) mud.dragOnSlippery = ds;
+                if (v.normalDrag is { } nd) mud.normalDrag = nd;
+                Patch(go, size, MudColor);
+                break;
+            case "ramp":
+                var ramp = go.AddComponent<StuntTrigger>();
+                if (v.minStuntSpeed is { } ms) ramp.minStuntSpeed = ms;
+                if (v.failIfNotJump is { } fj) ramp.failIfNotJump = fj;
+                if (v.balanceForce is { } bf) ramp.balanceForce = bf;
+                if (v.targetAngle is { } ta) ramp.targetAngle = ta;
+                break;
+            case "unfreeze":
+                go.AddComponent<UnFreeze>();
+                break;
+            case "pickup":
+                var pick = go.AddComponent<Collectables>();
+                pick.colType = v.colType ?? 0;
+                PickupLook(go, pick.colType);
+                break;
+            case "gift":
+                go.AddComponent<GetGift>();
+                Solid(go, "Box", Cube, Vector3.One * 0.9f, new Color(0.85f, 0.15f, 0.2f));
+                break;
+            case "rocks":
+                var rocks = go.AddComponent<RocksActive>();
+                foreach (var name in v.rocks ?? []) rocks.rocks.Add(props.GetValueOrDefault(name));
+                break;
+            case "turn":
+                go.AddComponent<Turn>();
+                break;
+            case "scripted":
+                var s = go.AddComponent<OntriggerCollision>();
+                if (v.doOnce is { } once) s.doOnce = once;
+                if (v.scaleDownTimeScale is { } sd) s.scaleDownTimeScale = sd;
+                if (v.freezeCar is { } fc) s.freezeCar = fc;
+                if (v.delayTime is { } dt) s.DelayTime = dt;
+                break;
+        }
+        return v.kind == "goal" ? parent.gameObject : go;
+    }
+
+    /// <summary>Child 0 the pick-up itself, child 1 its collect effect (hidden until collected).</summary>
+    private static void PickupLook(GameObject go, int colType)
+    {
+        var (mesh, color) = colType switch
+        {
+            1 => (Cube, new Color(0.3f, 0.85f, 1f)),
+            2 => (Cylinder, new Color(0.95f, 0.95f, 0.95f)),
+            3 => (Cube, new Color(1f, 0.45f, 0.1f)),
+            _ => (Cylinder, new Color(1f, 0.8f, 0.15f)),
+        };
+        var shown = Solid(go, "Pickup", mesh, colType is 0 or 2 ? new Vector3(1.2f, 0.1f, 1.2f) : new Vector3(0.8f, 0.8f, 0.8f), color);
+        if (colType is 0 or 2) shown.transform.localRotation = MathUtil.FromEuler(90f, 0f, 0f);
+        shown.GetComponent<MeshRenderer>()!.material.emissionColor = color * 0.4f;
+        var effect = Solid(go, "CollectEffect", Sphere, Vector3.One * 1.6f, new Color(color.r, color.g, color.b, 0.4f));
+        effect.SetActive(false);
+    }
+
+    private static GameObject Solid(GameObject parent, string name, Mesh mesh, Vector3 scale, Color color)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = new Material(color) { transparent = color.a < 1f };
+        return go;
+    }
+
+    /// <summary>A flat coloured patch at the bottom (or the top) of a volume.</summary>
+    private static void Patch(GameObject volume, Vector3 size, Color color, bool top = false)
+    {
+        var p = Solid(volume, "Surface", Cube, new Vector3(size.X, 0.04f, size.Z), color);
+        p.transform.localPosition = new Vector3(0f, top ? size.Y * 0.5f - 0.3f : -size.Y * 0.5f + 0.08f, 0f);
+    }
+
+    /// <summary>Two posts and a banner over the road.</summary>
+    private static void Arch(GameObject volume, Vector3 size, Color color)
+    {
+        foreach (var side in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+        {
+            var post = Solid(volume, "Post", Cube, new Vector3(0.3f, size.Y, 0.3f), new Color(0.9f, 0.9f, 0.9f));
+            post.transform.localPosition = new Vector3(side * size.X, 0f, 0f);
+        }
+        var banner = Solid(volume, "Banner", Cube, new Vector3(size.X, 0.6f, 0.1f), new Color(color.r, color.g, color.b));
+        banner.transform.localPosition = new Vector3(0f, size.Y * 0.5f - 0.3f, 0f);
+    }
+}

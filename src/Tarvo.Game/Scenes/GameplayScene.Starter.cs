@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tarvo.Engine;
+using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
+using Tarvo.Platform.Vehicles;
+
+namespace Tarvo.Game.Scenes;
+
+public static partial class GameplayScene
+{
+    /// <summary>
+    /// After the level start has switched on a vehicle: the chase camera follows it and the
+    /// completion camera looks at the goal. A training level, which the level start leaves to the
+    /// scene, is switched on here with the vehicle at its start pose.
+    /// </summary>
+    public sealed class LevelStarter : Behaviour
+    {
+        public GuiManager? gui;
+        public ChaseCamera? chase;
+        public LevelInfo? level;
+        public LevelInfo? trainingLevel;
+        private bool done;
+
+        public override void Start()
+        {
+            if (trainingLevel is not null && gui is not null && !gui.playerCars.Any(c => c is { activeSelf: true }))
+                StartTraining(gui, trainingLevel);
+        }
+
+        public override void LateUpdate()
+        {
+            if (done || gui is null) return;
+            var car = gui.playerCars.FirstOrDefault(c => c is { activeSelf: true });
+            if (car is null) return;
+            done = true;
+            if (chase is not null)
+            {
+                chase.target = car.transform;
+                chase.Snap();
+            }
+            if (level?.goal is { } goal && gui._GameManager?.AnimatedCam is { } cam)
+            {
+                var at = goal.transform.position;
+                cam.transform.position = at + new Vector3(10f, 6f, -10f);
+                cam.transform.rotation = LookRotation(at - cam.transform.position);
+            }
+        }
+
+        private static void StartTraining(GuiManager gui, LevelInfo lesson)
+        {
+            var index = Math.Clamp(SaveStore.GetInt(Foundation.SaveKeys.SelectedPlayer), 0, gui.playerCars.Length - 1);
+            gui.currentPlayer = index;
+            var car = gui.playerCars[index];
+            if (car is null) return;
+            lesson.gameObject.SetActive(true);
+            gui.loadedLevel = lesson.gameObject;
+            if (lesson.startPose is { } pose)
+            {
+                car.transform.position = pose.position;
+                car.transform.eulerAngles = pose.eulerAngles;
+            }
+            car.SetActive(true);
+            gui.player = car.GetComponent<Rigidbody>();
+        }
+
+        private static Quaternion LookRotation(Vector3 dir)
+        {
+            var yaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
+            var pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * MathUtil.Rad2Deg;
+            return MathUtil.FromEuler(pitch, yaw, 0f);
+        }
+    }
+}

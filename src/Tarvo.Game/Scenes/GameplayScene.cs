@@ -1,0 +1,229 @@
+using System.Numerics;
+using Tarvo.Engine;
+using Tarvo.Game.Content;
+using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
+using Tarvo.Platform.Vehicles;
+using Color = Tarvo.Engine.Color;
+
+namespace Tarvo.Game.Scenes;
+
+/// <summary>
+/// The five gameplay scenes. Each holds its mode's levels side by side as inactive roots built
+/// from their level files, one inactive instance of each garage vehicle, the start poses, the
+/// level manager, the level UI and the driving camera; the level start picks what to switch on.
+/// </summary>
+public static partial class GameplayScene
+{
+    public const int OffroadIndex = 2, MissionIndex = 3, BonusIndex = 4, CityIndex = 5, TrickyIndex = 6;
+
+    /// <summary>Distance between level roots along x: no level reaches into its neighbour.</summary>
+    public const float LevelSpacing = 1000f;
+
+    public const string CameraName = "Main Camera";
+
+    public static void BuildOffroad(Scene scene)
+    {
+        var s = Begin();
+        var slots = Levels(s, "offroad", 1, 20);
+        s.gui.levels = slots.Select(l => (GameObject?)l.gameObject).ToArray();
+        s.gui.OffroadPos = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        s.training = Levels(s, "training", 1, 8);
+        Finish(s);
+    }
+
+    public static void BuildTricky(Scene scene)
+    {
+        var s = Begin();
+        var slots = Levels(s, "tricky", 1, 12);
+        s.gui.levels = slots.Select(l => (GameObject?)l.gameObject).ToArray();
+        s.gui.OffroadPos = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        Finish(s);
+    }
+
+    public static void BuildCity(Scene scene)
+    {
+        var s = Begin();
+        var slots = Levels(s, "city", 21, 30);
+        s.gui.levels = slots.Select(l => (GameObject?)l.gameObject).ToArray();
+        s.gui.carPosition = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        Finish(s);
+    }
+
+    public static void BuildMission(Scene scene)
+    {
+        var s = Begin();
+        var slots = Levels(s, "mission", 1, 7);
+        s.gui.dailyMissions = slots.Select(l => (GameObject?)l.gameObject).ToArray();
+        s.gui.dailyMissionsPositions = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        s.gui.missionUIEachLevel = new GameObject?[slots.Count];
+        Finish(s);
+    }
+
+    public static void BuildBonus(Scene scene)
+    {
+        var s = Begin();
+        // The level start reads slot Main.bonusLevelLoaded (3); every slot holds the one bonus level.
+        var bonus = Levels(s, "bonus", 0, 0)[0];
+        var slots = Enumerable.Repeat(bonus, Math.Max(4, Menu.Main.bonusLevelLoaded + 1)).ToList();
+        s.gui.dailyMissions = slots.Select(l => (GameObject?)l.gameObject).ToArray();
+        s.gui.dailyMissionsPositions = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        Finish(s);
+    }
+
+    /// <summary>What a scene builder has made so far.</summary>
+    private sealed class Build
+    {
+        public required GameManager gm;
+        public required GuiManager gui;
+        public required GameObject cam;
+        public readonly Dictionary<string, LevelInfo> built = new(StringComparer.Ordinal);
+        public List<LevelInfo> training = new();
+        public int nextSlot;
+    }
+
+    private static Build Begin()
+    {
+        Lighting();
+        var cam = new GameObject(CameraName) { tag = "MainCamera" };
+        cam.AddComponent<Camera>().fieldOfView = 60f;
+        cam.AddComponent<AudioListener>();
+        var chase = cam.AddComponent<ChaseCamera>();
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        var gui = new GameObject("GuiManager").AddComponent<GuiManager>();
+        gm.Cam = cam;
+        gui.chaseCamera = chase;
+        return new Build { gm = gm, gui = gui, cam = cam };
+    }
+
+    /// <summary>One slot per level number; numbers without a file of their own share the root of the layout they play.</summary>
+    private static List<LevelInfo> Levels(Build s, string mode, int first, int last)
+    {
+        var list = new List<LevelInfo>();
+        for (var n = first; n <= last; n++)
+        {
+            var file = LevelChoice.FileFor(mode, n);
+            if (!s.built.TryGetValue(file, out var info))
+            {
+                info = Load(s, file);
+                s.built[file] = info;
+            }
+            list.Add(info);
+        }
+        return list;
+    }
+
+    private static LevelInfo Load(Build s, string file)
+    {
+        var origin = new Vector3(s.nextSlot++ * LevelSpacing, 0f, 0f);
+        try
+        {
+            var level = LevelLoader.LoadShipped(file);
+            return LevelBuilder.Build(level, origin, new LevelBuilder.SceneLinks { drivingCam = s.cam }).GetComponent<LevelInfo>()!;
+        }
+        catch (LevelFileException e)
+        {
+            // A broken file leaves its slot as an empty ground with a start pose: the rest of the scene goes on.
+            Debug.Log(e.Message);
+            return Fallback(file, origin);
+        }
+    }
+
+    private static LevelInfo Fallback(string file, Vector3 origin)
+    {
+        var root = new GameObject("Broken_" + file);
+        root.transform.position = origin;
+        var ground = new GameObject("Ground", root.transform) { tag = "NoFail" };
+        ground.transform.localPosition = new Vector3(0f, -1f, 0f);
+        ground.transform.localScale = new Vector3(200f, 2f, 200f);
+        ground.AddComponent<BoxCollider>();
+        var info = root.AddComponent<LevelInfo>();
+        info.origin = origin;
+        var pose = new GameObject(LevelBuilder.StartPoseName, root.transform);
+        pose.transform.position = origin + new Vector3(0f, 0.2f, 0f);
+        info.startPose = pose.transform;
+        root.SetActive(false);
+        return info;
+    }
+
+    private static void Finish(Build s)
+    {
+        var (mode, number) = LevelChoice.Current();
+        var chosen = Chosen(s, mode, number);
+        if (chosen?.file is { } f) s.gm.timeLeft = f.timeLeft;
+        else s.gm.timeLeft = 180f;
+
+        var autopilot = DrivingOptions.autopilot;
+        var shared = new VehicleInputs();
+        var cars = new GameObject?[VehicleCatalog.Count];
+        for (var i = 0; i < cars.Length; i++)
+        {
+            var car = Vehicle(i, s.cam);
+            var controller = car.GetComponent<VehicleController>()!;
+            if (!autopilot) controller.inputs = shared;
+            else if (chosen is not null) Pilot(car, chosen);
+            cars[i] = car;
+        }
+        s.gui.playerCars = cars;
+        s.gm.AnimatedCam = CompletionCamera();
+        LevelUi.Build(s.gm, s.gui, autopilot ? new VehicleInputs() : shared);
+
+        var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
+        starter.gui = s.gui;
+        starter.chase = s.cam.GetComponent<ChaseCamera>();
+        starter.level = chosen;
+        if (mode == "training" && s.training.Count > 0) starter.trainingLevel = s.training[Math.Clamp(number, 1, s.training.Count) - 1];
+    }
+
+    private static LevelInfo? Chosen(Build s, string mode, int number)
+    {
+        var file = LevelChoice.FileFor(mode, number);
+        return s.built.GetValueOrDefault(file);
+    }
+
+    private static void Pilot(GameObject car, LevelInfo level)
+    {
+        var pilot = car.AddComponent<Autopilot>();
+        pilot.route.AddRange(level.route);
+        pilot.goal = level.goal;
+    }
+
+    private static GameObject Vehicle(int index, GameObject drivingCam)
+    {
+        var car = VehicleModels.Build(index);
+        var trigger = car.AddComponent<PlayerTrigger>();
+        trigger.headLights = car.transform.Find(VehicleModels.HeadLightsName)?.gameObject;
+        trigger.brakeLights = car.transform.Find(VehicleModels.BrakeLightsName)?.gameObject;
+        var action = new GameObject("ActionCam", car.transform);
+        action.transform.localPosition = new Vector3(6f, 3f, 4f);
+        action.transform.localRotation = MathUtil.FromEuler(15f, -120f, 0f);
+        action.AddComponent<Camera>().fieldOfView = 70f;
+        action.SetActive(false);
+        trigger.actionCam = action;
+        var mud = new GameObject("MudParticle", car.transform);
+        mud.transform.localPosition = new Vector3(0f, 0.3f, -2f);
+        mud.SetActive(false);
+        trigger.mudParticle = mud;
+        car.SetActive(false);
+        return car;
+    }
+
+    private static GameObject CompletionCamera()
+    {
+        var go = new GameObject("CompletionCam");
+        go.AddComponent<Camera>().fieldOfView = 55f;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void Lighting()
+    {
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1.1f;
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.transform.rotation = MathUtil.FromEuler(50f, -30f, 0f);
+        RenderSettings.sun = sun;
+        RenderSettings.skybox = new SkyMaterial();
+    }
+}

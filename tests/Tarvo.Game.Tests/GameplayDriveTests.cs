@@ -1,0 +1,70 @@
+using Tarvo.Engine;
+using Tarvo.Game.Content;
+using Tarvo.Game.Foundation;
+using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
+using Tarvo.Platform.Vehicles;
+using Tarvo.Testing;
+
+namespace Tarvo.Game.Tests;
+
+public class GameplayDriveTests
+{
+    private static GameHarness Launch(string play, bool autopilot)
+    {
+        var h = new GameHarness();
+        DrivingOptions.autopilot = autopilot;
+        var target = LevelLaunch.Parse(play, out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        return h;
+    }
+
+    private static GameObject ActiveCar() =>
+        GuiManager.instance!.playerCars.First(c => c is { activeSelf: true })!;
+
+    [Theory]
+    [InlineData("offroad:1")]
+    [InlineData("offroad:2")]
+    [InlineData("offroad:3")]
+    [InlineData("city:21")]
+    [InlineData("city:22")]
+    [InlineData("tricky:1")]
+    [InlineData("bonus")]
+    [InlineData("mission:1")]
+    public void The_autopilot_drives_the_level_from_start_to_goal_within_its_time_limit(string play)
+    {
+        using var h = Launch(play, autopilot: true);
+        var gm = GameManager.instance!;
+        var limit = gm.timeLeft;
+        Assert.True(limit > 0f);
+        var car = ActiveCar();
+        Assert.NotNull(car.GetComponent<Autopilot>());
+        var started = Time.time;
+        while (!LevelLaunch.LevelOver() && Time.time - started < limit + 5f) h.Advance(1);
+        Assert.True(gm.failPanel is not { activeInHierarchy: true }, $"{play}: failed at {car.transform.position}");
+        Assert.True(LevelLaunch.LevelOver(), $"{play}: no completion after {Time.time - started:F0} s, vehicle at {car.transform.position}");
+        // the goal fired before the clock ran out, and its volume is gone
+        Assert.True(Time.time - started < limit, $"{play}: took {Time.time - started:F0} s of {limit}");
+        Assert.False(GameObject.FindObjectsOfType<LevelInfo>().Single().goal!.gameObject.activeInHierarchy);
+        if (play.StartsWith("offroad")) Assert.True(SaveStore.GetInt(SaveKeys.LevelPlayedMode1) >= int.Parse(play[8..]));
+    }
+
+    [Theory]
+    [InlineData("offroad:1")]
+    [InlineData("city:22")]
+    [InlineData("tricky:1")]
+    public void The_vehicle_starts_on_the_terrain_at_the_level_start_pose(string play)
+    {
+        using var h = Launch(play, autopilot: false);
+        h.Advance(1);
+        var car = ActiveCar();
+        var level = GuiManager.instance!.loadedLevel!.GetComponent<LevelInfo>()!;
+        var pose = level.startPose!.position;
+        var p = car.transform.position;
+        Assert.InRange(MathF.Abs(p.X - pose.X) + MathF.Abs(p.Z - pose.Z), 0f, 0.5f);
+        var ground = level.GroundAt(p.X, p.Z);
+        Assert.InRange(p.Y - ground, -0.3f, 1.0f);
+        Assert.True(car.transform.up.Y > 0.95f, "the vehicle stands upright");
+    }
+}
