@@ -1,0 +1,162 @@
+using Tarvo.Engine;
+using Tarvo.Game.Content;
+using Tarvo.Game.Foundation;
+using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
+using Tarvo.Platform.Vehicles;
+using Tarvo.Testing;
+
+namespace Tarvo.Game.Tests;
+
+// Trigger components in a real off-road level, fed contacts directly where driving into them is not the point.
+public class TriggerTests
+{
+    private static GameHarness Level(string play = "offroad:1")
+    {
+        var h = new GameHarness();
+        LevelLaunch.WriteKeys(LevelLaunch.Parse(play, out _)!);
+        h.Launch(LevelLaunch.Parse(play, out _)!.Scene);
+        h.Advance(1);
+        return h;
+    }
+
+    private static GameObject Car() => GuiManager.instance!.playerCars.First(c => c is { activeSelf: true })!;
+
+    private static Collision Touch(string tag)
+    {
+        var go = new GameObject("Obstacle") { tag = tag };
+        return new Collision { collider = go.AddComponent<BoxCollider>() };
+    }
+
+    private static Collider Chassis(GameObject car) => car.GetComponentInChildren<BoxCollider>()!;
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    public void Three_untagged_hits_open_the_respawn_offer_except_in_the_tricky_mode(string tricky, bool offered)
+    {
+        using var h = Level();
+        SaveStore.SetString(SaveKeys.TrickyMode, tricky);
+        var pt = Car().GetComponent<PlayerTrigger>()!;
+        pt.OnCollisionEnter(Touch("Untagged"));
+        pt.OnCollisionEnter(Touch("NoFail"));
+        pt.OnCollisionEnter(Touch("Untagged"));
+        Assert.False(GameManager.instance!.isFailed);
+        pt.OnCollisionEnter(Touch("Untagged"));
+        Assert.Equal(offered, GameManager.instance.isFailed);
+        Assert.Equal(0, pt.failIndex);
+    }
+
+    [Fact]
+    public void A_police_touch_does_nothing_once_the_level_is_failed()
+    {
+        using var h = Level();
+        var gm = GameManager.instance!;
+        gm.isFailed = true;
+        var pt = Car().GetComponent<PlayerTrigger>()!;
+        pt.OnCollisionEnter(Touch("Police"));
+        Assert.False(gm.respawnpanel is { activeInHierarchy: true });
+    }
+
+    [Fact]
+    public void LevelFail_counts_two_contacts_within_a_second_once()
+    {
+        using var h = Level();
+        var lf = Car().AddComponent<LevelFail>();
+        h.Step();
+        lf.OnCollisionEnter(Touch("Untagged"));
+        lf.OnCollisionEnter(Touch("Untagged"));
+        Assert.Equal(1, lf.failIndex);
+        h.Advance(1.1);
+        lf.OnCollisionEnter(Touch("NoFail"));
+        lf.OnCollisionEnter(Touch("Untagged"));
+        Assert.Equal(1, lf.failIndex); // the NoFail contact started a lock-out of its own
+        h.Advance(1.1);
+        lf.OnCollisionEnter(Touch("Untagged"));
+        Assert.Equal(2, lf.failIndex);
+    }
+
+    [Fact]
+    public void Water_respawns_twice_free_and_the_third_fall_opens_the_respawn_offer()
+    {
+        using var h = Level();
+        var water = new GameObject("Pond").AddComponent<WaterTrigger>();
+        var gm = GameManager.instance!;
+        water.Res();
+        water.Res();
+        Assert.False(gm.isFailed);
+        Assert.True(gm.fadeOut is null || gm.fadeOut.activeSelf);
+        water.Res();
+        Assert.True(gm.isFailed);
+        Assert.Equal(3, water.chences);
+    }
+
+    [Fact]
+    public void Leaving_mud_restores_top_speed_150_and_drag_01_whatever_the_vehicle_had()
+    {
+        using var h = Level();
+        var car = Car();
+        var controller = car.GetComponent<VehicleController>()!;
+        var body = car.GetComponent<Rigidbody>()!;
+        controller.maxspeed = 90f;
+        body.drag = 0.05f;
+        var mud = new GameObject("Mud").AddComponent<SlipperySurface>();
+        mud.OnTriggerEnter(Chassis(car));
+        Assert.Equal(50f, controller.maxspeed);
+        Assert.Equal(1.5f, body.drag);
+        mud.OnTriggerExit(Chassis(car));
+        Assert.Equal(150f, controller.maxspeed);
+        Assert.Equal(0.1f, body.drag);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_pick_up_reports_once_and_vanishes_after_one_second(int colType)
+    {
+        using var h = Level();
+        var gui = GuiManager.instance!;
+        var gm = GameManager.instance!;
+        var pick = new GameObject("Pick");
+        new GameObject("Shown", pick.transform);
+        new GameObject("Effect", pick.transform).SetActive(false);
+        var c = pick.AddComponent<Collectables>();
+        c.colType = colType;
+        var time = gm.timeLeft;
+        c.OnTriggerEnter(Chassis(Car()));
+        c.OnTriggerEnter(Chassis(Car()));
+        Assert.False(pick.transform.GetChild(0).gameObject.activeSelf);
+        Assert.True(pick.transform.GetChild(1).gameObject.activeSelf);
+        switch (colType)
+        {
+            case 0: Assert.Equal(1, gui.noOfGoldCollected); break;
+            case 1: Assert.Equal(1, gui.noOfGemsCollected); break;
+            case 2: Assert.InRange(gm.timeLeft - time, 9f, 10f); break;
+            case 3: Assert.True(GameManager.isNos); break;
+        }
+        h.Advance(0.5);
+        Assert.True(pick.activeSelf);
+        h.Advance(0.7);
+        Assert.False(pick.activeSelf);
+    }
+
+    [Fact]
+    public void A_ramp_entered_at_exactly_the_minimum_speed_respawns_the_vehicle_a_second_later()
+    {
+        using var h = Level();
+        var car = Car();
+        var water = new GameObject("Creek").AddComponent<WaterTrigger>();
+        var ramp = new GameObject("Ramp").AddComponent<StuntTrigger>();
+        ramp.waterT = water;
+        // the parked vehicle's speed, whatever it is, is the minimum
+        ramp.minStuntSpeed = car.GetComponent<VehicleController>()!.currentSpeed;
+        ramp.OnTriggerEnter(Chassis(car));
+        Assert.False(ramp.isPerformingStunt);
+        h.Advance(0.5);
+        Assert.Equal(0, water.chences);
+        h.Advance(0.7);
+        Assert.Equal(1, water.chences);
+    }
+}
