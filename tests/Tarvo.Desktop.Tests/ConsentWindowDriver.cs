@@ -54,7 +54,9 @@ internal sealed class DrivenGame : IDisposable
         Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, x.ToString(), y.ToString());
         Thread.Sleep(150);
         Xdo(TimeSpan.FromSeconds(10), "mousedown", "1");
-        Thread.Sleep(150);
+        // The window polls the button once a frame; on a loaded machine under a software
+        // renderer a frame can take a few hundred ms, and a shorter press is never seen.
+        Thread.Sleep(500);
         Xdo(TimeSpan.FromSeconds(10), "mouseup", "1");
     }
 
