@@ -1,9 +1,9 @@
 using Tarvo.Bench;
 
-// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window]...
+// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 
-string[] sections = ["headless", "vehicle", "store", "process", "window"];
+string[] sections = ["headless", "vehicle", "store", "process", "window", "menu"];
 var chosen = args.Length == 0 ? sections : args;
 foreach (var s in chosen.Except(sections))
 {
@@ -23,6 +23,7 @@ foreach (var section in chosen)
         case "store": StoreBench.Run(table); break;
         case "process": ProcessBench.RunHeadless(table); break;
         case "window": WindowBench.Run(table); break;
+        case "menu": MenuBench.Run(table); break;
     }
 }
 table.Print(Console.Out);

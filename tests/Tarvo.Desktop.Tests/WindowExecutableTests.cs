@@ -12,7 +12,7 @@ public sealed class WindowExecutableTests : IDisposable
     {
         var shot = dir.File("shot.png");
 
-        var run = CliProcess.Run("--data-dir", dir.File("data"), "--screenshot", shot, "--screenshot-after", "2", "--quit-after", "4");
+        var run = CliProcess.Run("--data-dir", dir.File("data"), "--play", "demo", "--screenshot", shot, "--screenshot-after", "2", "--quit-after", "4");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var img = WindowShot.Load(shot);
@@ -25,7 +25,8 @@ public sealed class WindowExecutableTests : IDisposable
         AssertShare(img, h => h.IsStrongBlue, 0.002, "blue cylinder");
         AssertShare(img, h => h.IsYellow, 0.002, "yellow sphere");
         AssertShare(img, h => h.IsWhite, 0.0005, "white UI text");
-        AssertShare(img, h => h.IsDark, 0.005, "dark UI panel");
+        // The title bar is translucent over a bright sky: darker than anything in the scene, if not black.
+        AssertShare(img, h => h.V < 0.3f && h.S < 0.5f, 0.005, "dark UI panel");
     }
 
     private static void AssertShare(WindowShot img, Func<Hsv, bool> family, double atLeast, string what)

@@ -15,6 +15,8 @@ internal static class PlayTargets
     private static readonly List<Target> all =
     [
         new("testtrack", TestTrackScene.BuildIndex, "the vehicle test track"),
+        new("demo", 9, "the engine demo scene"),
+        new("menu", 1, "the main menu, without the splash"),
     ];
 
     public static IReadOnlyList<Target> All => all;
