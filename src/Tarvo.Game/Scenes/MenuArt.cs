@@ -48,6 +48,10 @@ public static class MenuArt
     public static Sprite PointerDown() => Once("pointer-down", () => Draw("pointer-down", p =>
         p.Fill(Polygon([new(8, 10), new(88, 10), new(48, 86)]), Color.white)));
 
+    /// <summary>A white triangle pointing up.</summary>
+    public static Sprite PointerUp() => Once("pointer-up", () => Draw("pointer-up", p =>
+        p.Fill(Polygon([new(8, 86), new(88, 86), new(48, 10)]), Color.white)));
+
     /// <summary>A white chevron pointing left, or right.</summary>
     public static Sprite Arrow(bool right) => Once(right ? "arrow-right" : "arrow-left", () => Draw(right ? "arrow-right" : "arrow-left", p =>
     {

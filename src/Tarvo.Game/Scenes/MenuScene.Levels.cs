@@ -41,7 +41,9 @@ public static partial class MenuScene
                 m.percentageCompletedText[1] = Percentage(c);
                 m.modesTut[0] = ModeHint(c);
             });
-            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn);
+            // The city choice replaces the mode cards; its back button brings them back.
+            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn)
+                .OnClick(() => modes.SetActive(false));
             ModeCard(p, "Training", "TRAINING", "8 LEVELS", TrainingTiles, MenuArt.Check(), 400, m.traningpannelopen).OnClick(HideUnderList).Child(c =>
             {
                 m.offroadlock = LockCover(c, "offroadlock", () =>
@@ -50,7 +52,7 @@ public static partial class MenuScene
                     built.modeLockDialog?.SetActive(true);
                 });
             });
-            Hint(p, "Tutorial5", "CHOOSE OFF-ROAD").Anchor(UiAnchor.Center).At(-400, 250).Out(out var t5);
+            Hint(p, "Tutorial5", "CHOOSE OFF-ROAD", pointUp: true).Anchor(UiAnchor.Center).At(-400, -256).Out(out var t5);
             m.Tutorialss[5] = t5;
         });
         m.submodepannel = modes;

@@ -330,11 +330,12 @@ public static partial class MenuScene
             .Font(46, TextAnchor.MiddleLeft);
 
     /// <summary>A first-run hint: a gold speech bubble with a pointer below, bobbing gently; starts hidden.</summary>
-    internal static UiNode Hint(UiNode parent, string name, string text) =>
+    internal static UiNode Hint(UiNode parent, string name, string text, bool pointUp = false) =>
         parent.Image(name, MenuArt.Gold).Size(420, 64).Rounded(32).Outline(Outline, 3).Raycast(false).Active(false).Child(h =>
         {
             h.Text("Text", text, 28, color: MenuArt.Ink).Inset(16, 4, 16, 4).Font(28, bestFit: true);
-            h.Image("Pointer", MenuArt.Gold, MenuArt.PointerDown()).Anchor(UiAnchor.Bottom).At(0, -26).Size(40, 30).Raycast(false);
+            if (pointUp) h.Image("Pointer", MenuArt.Gold, MenuArt.PointerUp()).Anchor(UiAnchor.Top).At(0, 26).Size(40, 30).Raycast(false);
+            else h.Image("Pointer", MenuArt.Gold, MenuArt.PointerDown()).Anchor(UiAnchor.Bottom).At(0, -26).Size(40, 30).Raycast(false);
         }).Animate(Pulse(1.06f, 0.6f));
 
     internal static Action<TweenAnimation> Pulse(float scale, float seconds) => a =>
