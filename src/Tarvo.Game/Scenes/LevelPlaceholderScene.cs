@@ -31,7 +31,8 @@ public static class LevelPlaceholderScene
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(5.5f, 2.6f, -6.5f);
-        cam.transform.LookAt(new Vector3(0f, 0.9f, 0f));
+        // Looking past the vehicle's left, so it stands clear of the card on the right of the screen.
+        cam.transform.LookAt(new Vector3(-3f, 0.9f, 0f));
         cam.AddComponent<Camera>().fieldOfView = 50f;
 
         var ui = UiBuilder.Canvas("Canvas");
@@ -40,7 +41,7 @@ public static class LevelPlaceholderScene
             card.Text("Title", ModeName(), 46, color: MenuArt.Gold).Anchor(UiAnchor.Top).At(0, -24).Size(460, 60);
             card.Text("Level", LevelLine(), 40).Anchor(UiAnchor.Top).At(0, -88).Size(460, 54);
             card.Text("Scene", "SCENE " + scene.buildIndex, 26, color: MenuScene.SoftText).Anchor(UiAnchor.Top).At(0, -140).Size(460, 36);
-            card.Text("Flags", FlagLines(), 24, TextAnchor.UpperLeft, MenuScene.SoftText).Anchor(UiAnchor.Top).At(0, -186).Size(420, 240);
+            card.Text("Flags", FlagLines(), 22, TextAnchor.UpperLeft, MenuScene.SoftText).Anchor(UiAnchor.Top).At(0, -180).Size(420, 220);
             card.Button("MenuButton", MenuLabel, MenuScene.Green, BackToMenu, 36).Anchor(UiAnchor.Bottom).At(0, 28).Size(280, 80).Rounded(40)
                 .Add<PlayClickSound>();
         });
