@@ -1,7 +1,9 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Runtime.InteropServices;
 using Tarvo.Engine;
+using Tarvo.Desktop.Cli;
 using Tarvo.Game;
+using Tarvo.Game.Levels;
 using Tarvo.Platform;
 using Tarvo.Platform.Ads;
 using Tarvo.Platform.Analytics;
@@ -36,6 +38,8 @@ public static class GameSession
         if (options.ShowInterstitialAfter is double showAt) ShowInterstitialAt(runtime, showAt);
         GameBoot.RegisterScenes();
         Tarvo.Game.Content.DrivingOptions.autopilot = options.Autopilot;
+        // A level asked for by --play gets the keys the menu's loader would have written.
+        if (PlayTargets.LevelOf(options.Play) is { } level) LevelLaunch.WriteKeys(level);
         SceneManager.LoadImmediately(options.FirstScene);
     }
 
@@ -69,7 +73,9 @@ public static class GameSession
         try
         {
             Boot(options, host.Runtime);
-            if (options.QuitAfter is double quitAfter) RunFor(host, quitAfter, () => stop.Requested);
+            // A level run ends by itself once its completion or fail panel is up.
+            var levelRun = PlayTargets.LevelOf(options.Play) is not null;
+            if (options.QuitAfter is double quitAfter) RunFor(host, quitAfter, () => stop.Requested || (levelRun && LevelLaunch.LevelOver()));
             else RunPaced(host, stop);
         }
         catch (Exception e)

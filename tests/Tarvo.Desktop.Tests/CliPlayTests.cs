@@ -29,13 +29,63 @@ public sealed class CliPlayTests
 
     [Theory]
     [InlineData("--play nowhere", "'nowhere'")]
-    [InlineData("--play offroad:3", "'offroad:3'")]
     [InlineData("--play", "--play")]
     public void An_unknown_place_is_refused_with_the_places_there_are(string line, string named)
     {
         var error = Assert.IsType<UsageError>(Parse(line));
         Assert.Contains(named, error.Message);
         if (line != "--play") Assert.Contains("testtrack", error.Message);
+    }
+
+    [Theory]
+    [InlineData("offroad:1", 2)]
+    [InlineData("OFFROAD:20", 2)]
+    [InlineData("training:8", 2)]
+    [InlineData("mission:7", 3)]
+    [InlineData("bonus", 4)]
+    [InlineData("city:21", 5)]
+    [InlineData("tricky:12", 6)]
+    public void A_level_opens_its_modes_scene(string value, int scene)
+    {
+        var o = Assert.IsType<PlayRequest>(Parse("--play " + value)).Options;
+        Assert.Equal(scene, o.FirstScene);
+    }
+
+    [Theory]
+    [InlineData("offroad:0", "1–20")]
+    [InlineData("offroad:21", "1–20")]
+    [InlineData("city:3", "21–30")]
+    [InlineData("tricky:x", "1–12")]
+    [InlineData("mission:8", "1–7")]
+    [InlineData("bonus:1", "no level number")]
+    [InlineData("moon:1", "'moon' is not a mode")]
+    public void A_level_out_of_its_range_is_refused_with_the_reason(string value, string reason)
+    {
+        var error = Assert.IsType<UsageError>(Parse("--play " + value));
+        Assert.Contains("--play", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void Headless_off_road_level_1_with_the_autopilot_is_won_and_paid_as_from_the_menu()
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvo-play-").FullName;
+        try
+        {
+            var run = CliProcess.Run("--headless", "--play", "offroad:1", "--autopilot", "--quit-after", "600", "--data-dir", dir);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            var dump = CliProcess.Run("--data-dir", dir, "save", "dump").Stdout;
+            Assert.Contains("LevelPlayedMode1\tint\t1", dump, StringComparison.Ordinal);
+            Assert.Contains("OffroadMode\tstring\t1", dump, StringComparison.Ordinal);
+            Assert.Contains("Coins\tint\t500", dump, StringComparison.Ordinal);
+            var events = File.ReadAllText(Path.Combine(dir, "analytics.jsonl"));
+            Assert.Contains("\"Start_Offroad1\"", events, StringComparison.Ordinal);
+            Assert.Contains("\"Complete_Offroad1\"", events, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -103,7 +103,7 @@ internal static class GameOptions
 
     public static readonly Option<string?> Play = Add(new Option<string?>("--play")
     {
-        Description = "Go straight into a place to play, skipping the splash and menu: testtrack",
+        Description = "Go straight into a place to play, skipping the splash and menu: testtrack, demo, menu, or a level as offroad:N, training:N, city:N, tricky:N, mission:D, bonus",
         HelpName = "PLACE",
         CustomParser = PlayTargets.Parse,
     });
@@ -134,7 +134,7 @@ internal static class GameOptions
             ShowInterstitialAfter = r.GetValue(ShowInterstitialAfter),
             Play = r.GetValue(Play),
             Autopilot = r.GetValue(Autopilot),
-            FirstScene = r.GetValue(Play) is { } place ? PlayTargets.Find(place)!.SceneIndex : 0,
+            FirstScene = r.GetValue(Play) is { } place ? PlayTargets.SceneOf(place) : 0,
         };
     }
 

@@ -1,11 +1,12 @@
 using System.CommandLine.Parsing;
+using Tarvo.Game.Levels;
 using Tarvo.Game.Scenes;
 
 namespace Tarvo.Desktop.Cli;
 
 /// <summary>
-/// Where <c>--play</c> can go straight into, by name. A mode's levels join the list as
-/// MODE:LEVEL entries once the mode exists; anything not listed is refused with the list.
+/// Where <c>--play</c> can go straight into: a named place, or a level as MODE:LEVEL
+/// (offroad:1, training:3, city:21, tricky:2, mission:1, bonus). Anything else is refused with the choices.
 /// </summary>
 internal static class PlayTargets
 {
@@ -24,12 +25,26 @@ internal static class PlayTargets
     public static Target? Find(string name) =>
         all.FirstOrDefault(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>The --play value, checked against the list.</summary>
+    /// <summary>The scene a checked --play value opens.</summary>
+    public static int SceneOf(string place) =>
+        Find(place)?.SceneIndex ?? LevelLaunch.Parse(place, out _)?.Scene ?? 0;
+
+    /// <summary>The level a checked --play value names, or null for a named place.</summary>
+    public static LevelLaunch.Target? LevelOf(string? place) =>
+        place is null || Find(place) is not null ? null : LevelLaunch.Parse(place, out _);
+
+    /// <summary>The --play value, checked against the places and the level forms.</summary>
     public static string? Parse(ArgumentResult r)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (Find(text) is { } target) return target.Name;
-        r.AddError($"--play: '{text}' is not a place to play (choose from {string.Join(", ", all.Select(t => t.Name))})");
+        if (text.Contains(':') || text.Equals("bonus", StringComparison.OrdinalIgnoreCase))
+        {
+            if (LevelLaunch.Parse(text, out var problem) is not null) return text.Trim().ToLowerInvariant();
+            r.AddError($"--play: '{text}': {problem}");
+            return null;
+        }
+        r.AddError($"--play: '{text}' is not a place to play (choose from {string.Join(", ", all.Select(t => t.Name))}, or a level as offroad:N, training:N, city:N, tricky:N, mission:D, bonus)");
         return null;
     }
 }
