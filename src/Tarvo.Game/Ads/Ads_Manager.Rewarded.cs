@@ -108,7 +108,6 @@ public sealed partial class Ads_Manager
     //   gift                MenuRewards.GiveGift
     //   playMission         DailyMissions.PlayMissionAfterAd
     //   playRandomMission   DailyMissions.RewardRandomDM
-    //   skipMission         GuiManager.VideoWatchedForSkipMission
     //   doubleReward        GuiManager.rewardCoins_double
     //   sessionads          GuiManager.Tropyreward
     //   storeRewards        Main.StoreRewards
@@ -133,6 +132,7 @@ public sealed partial class Ads_Manager
         {
             case REWARDVIDEOWATHCFOR.skipLevel: Level.GameManager.instance?.SkipLevel(); break;
             case REWARDVIDEOWATHCFOR.respawn: Level.GameManager.instance?.respawneedreward(); break;
+            case REWARDVIDEOWATHCFOR.skipMission: Level.GuiManager.instance?.VideoWatchedForSkipMission(); break;
             case REWARDVIDEOWATHCFOR.modewatchvideo: Menu.Main.instance?.modewatchvideoreward(); break;
             case REWARDVIDEOWATHCFOR.carwatchvideo: Menu.Main.instance?.carwatchvideoreward(); break;
             case REWARDVIDEOWATHCFOR.watchadforcareer: Menu.Main.instance?.modewatchvideorewardCareer(); break;

@@ -31,8 +31,10 @@ public sealed partial class GuiManager
         pause_bool = true;
         if (!Mode(SaveKeys.CityMode)) SetWeatherSounds(false);
         ANALYTICS.Send("Pause_" + Label);
-        Invoke(nameof(ShowInterstatialAd), AdDelay);
+        // The banners switch before the interstitial takes the focus: the focus loss remembers
+        // which banners were up, and the driving banner must not come back over the pause panel.
         Invoke(nameof(showPauseAd), AdDelay);
+        Invoke(nameof(ShowInterstatialAd), AdDelay);
         Tween(_GameManager?.ResumeBtn)?.DORestart();
     }
 
@@ -153,7 +155,8 @@ public sealed partial class GuiManager
         _GameManager?.levelcompletepannel?.SetActive(false);
         loadingpaneltrue();
         var tricky = Mode(SaveKeys.TrickyMode);
-        if ((l > 3 || (tricky && l <= 12)) && !isDoubleOnce) Invoke(nameof(ShowInterstatialAd2), AdDelay);
+        // Past a mode's last level the way out is the menu, which comes without an interstitial.
+        if ((l > 3 || (tricky && l <= 12)) && !isDoubleOnce && !LeavesForMenu(l, tricky)) Invoke(nameof(ShowInterstatialAd2), AdDelay);
         Invoke(nameof(loadingremove), NextLoadingRemoveDelay);
 
         if (tricky)
@@ -173,6 +176,9 @@ public sealed partial class GuiManager
         }
         ANALYTICS.Send("Next_" + Label);
     }
+
+    private static bool LeavesForMenu(int l, bool tricky) =>
+        tricky ? l >= 13 : Mode(SaveKeys.CityMode) ? l == 31 : Mode(SaveKeys.OffroadMode) && l > 20;
 
     private void LeaveForMenuAfterLastNext()
     {

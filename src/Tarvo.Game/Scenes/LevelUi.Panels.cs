@@ -1,4 +1,5 @@
 using Tarvo.Engine;
+using Tarvo.Game.Content;
 using Tarvo.Game.Level;
 
 namespace Tarvo.Game.Scenes;
@@ -72,8 +73,12 @@ public static partial class LevelUi
                 c.Image("Countdown", new Color(1f, 1f, 1f, 0.15f), LevelArt.Ring()).At(0, 90).Size(150, 150).Child(r =>
                 {
                     r.Image("Ring", Trim, LevelArt.Ring()).Anchor(UiAnchor.Stretch)
-                        .Filled(Image.FillMethod.Radial360, 1f, Image.OriginTop, clockwise: false);
-                    r.Text("Seconds", "5", 64);
+                        .Filled(Image.FillMethod.Radial360, 0f, Image.OriginTop, clockwise: true).Out<Image>(out var ring);
+                    r.Text("Seconds", "5", 64).Out<Text>(out var seconds);
+                    // The ring fills while the number runs down; a full ring gives the offer up.
+                    var countdown = respawn.AddComponent<Respawn>();
+                    countdown.filler = ring;
+                    countdown.sec = seconds;
                 });
                 c.Group("Ads").Out(out var ads).Child(a =>
                 {
