@@ -139,7 +139,7 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void Level_1_from_the_menu_reaches_its_scene_with_the_mode_flags_and_the_menu_button_comes_back_to_the_garage()
+    public void Level_1_from_the_menu_starts_off_road_level_1_and_the_pause_menu_button_comes_back_to_the_garage()
     {
         using var h = LaunchMenu();
         h.Click("Canvas/mainPanel/Play");
@@ -158,38 +158,18 @@ public class MenuSceneTests
         h.Advance(2);
 
         Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
-        Assert.Equal("OFF-ROAD", h.Get("Canvas/Card/Title").GetComponent<Text>()!.text);
-        Assert.Equal("LEVEL 1", h.Get("Canvas/Card/Level").GetComponent<Text>()!.text);
+        Assert.Contains("Start_Offroad1", h.Analytics.Events);
+        Assert.Equal("LEVEL ", h.Get("Canvas/HUD/LevelChip/Word").GetComponent<Text>()!.text);
+        Assert.Equal("1", h.Get("Canvas/HUD/LevelChip/Number").GetComponent<Text>()!.text);
 
-        h.Click("Canvas/Card/MenuButton");
-        h.Advance(1);
+        h.Click("Canvas/HUD/PauseBtn");
+        h.Click("Canvas/PausePanel/Card/Menu");
+        h.Advance(6);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
         Assert.True(h.IsShown("Canvas/carPanel"));
         Assert.False(h.IsShown("Canvas/mainPanel"));
         // Cleared only by a menu start after the tutorial; during the first run the mark stays.
         Assert.Equal(1, SaveStore.GetInt(SaveKeys.G));
-    }
-
-    [Theory]
-    [InlineData("1", "0", "0", "0", 7, 0, "OFF-ROAD", "LEVEL 7")]
-    [InlineData("0", "1", "0", "0", 23, 0, "PARKING", "LEVEL 3")]
-    [InlineData("0", "0", "1", "0", 12, 0, "TRICKY", "LEVEL 12")]
-    [InlineData("0", "0", "0", "1", 5, 4, "TRAINING", "LEVEL 4")]
-    public void The_stand_in_level_reads_the_mode_and_level_the_menu_wrote(
-        string offroad, string city, string tricky, string training, int levelLoaded, int trainLevel, string mode, string level)
-    {
-        using var h = new GameHarness();
-        SaveStore.SetString(SaveKeys.OffroadMode, offroad);
-        SaveStore.SetString(SaveKeys.CityMode, city);
-        SaveStore.SetString(SaveKeys.TrickyMode, tricky);
-        SaveStore.SetString(SaveKeys.TrainingMode, training);
-        SaveStore.SetInt(SaveKeys.LevelLoaded, levelLoaded);
-        SaveStore.SetInt(SaveKeys.TrainLevel, trainLevel);
-
-        h.Launch(city == "1" ? 5 : tricky == "1" ? 6 : 2);
-
-        Assert.Equal(mode, h.Get("Canvas/Card/Title").GetComponent<Text>()!.text);
-        Assert.Equal(level, h.Get("Canvas/Card/Level").GetComponent<Text>()!.text);
     }
 
     [Fact]
