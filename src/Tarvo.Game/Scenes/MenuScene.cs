@@ -85,7 +85,7 @@ public static partial class MenuScene
 
     // ---- 3D backdrop ----
 
-    /// <summary>Sun, sky, fog and a grassy valley with rocks and pines: the menu's and the stand-in levels' world.</summary>
+    /// <summary>Sun, sky, fog and a grassy valley with rocks and pines: the menu's world.</summary>
     public static void Backdrop(out GameObject ground)
     {
         var sun = new GameObject("Sun").AddComponent<Light>();
