@@ -70,9 +70,21 @@ public sealed partial class GuiManager
         }
     }, nameof(ColletableCollected));
 
+    private readonly Coroutine?[] popUpRoutines = new Coroutine?[4];
+
+    /// <summary>
+    /// Each pick-up gives its pop-up a full 2 s: an earlier pick-up's timer would otherwise hide
+    /// the pop-up of a later one at once.
+    /// </summary>
     private void PopUp(int index)
     {
-        if (index < collectablesPopUps.Length && collectablesPopUps[index] is { } pop) StartCoroutine(DisaleOb(pop));
+        if (index >= collectablesPopUps.Length || collectablesPopUps[index] is not { } pop) return;
+        if (index < popUpRoutines.Length)
+        {
+            StopCoroutine(popUpRoutines[index]);
+            popUpRoutines[index] = StartCoroutine(DisaleOb(pop));
+        }
+        else StartCoroutine(DisaleOb(pop));
     }
 
     /// <summary>Shows a pop-up for 2 s of game time.</summary>
