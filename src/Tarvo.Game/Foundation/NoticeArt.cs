@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarvo.Engine;
 
+using static Tarvo.Game.Foundation.PixelArt;
+
 namespace Tarvo.Game.Foundation;
 
 /// <summary>
@@ -80,7 +82,7 @@ public static class NoticeArt
         p.Fill(Circle(c, 4), Hub);
     });
 
-    private static void DrawCoin(Painter p, Vector2 c, float r)
+    private static void DrawCoin(PixelArt.Painter p, Vector2 c, float r)
     {
         p.Fill(Circle(c + new Vector2(0, r * 0.08f), r), GoldDark);
         p.Fill(Circle(c, r), Gold);
@@ -96,7 +98,7 @@ public static class NoticeArt
         p.Fill(Polygon(star), GoldLight);
     }
 
-    private static void DrawGem(Painter p, Vector2 c, float r)
+    private static void DrawGem(PixelArt.Painter p, Vector2 c, float r)
     {
         var top = c.Y - r * 0.55f;
         var waist = c.Y - r * 0.15f;
@@ -110,80 +112,12 @@ public static class NoticeArt
         p.Fill(Polygon(new[] { new Vector2(c.X + r * 0.3f, waist), new Vector2(c.X + r, waist), new Vector2(c.X, c.Y + r * 0.85f) }), GemDark);
     }
 
-    private static void DrawWheel(Painter p, Vector2 c, float r)
+    private static void DrawWheel(PixelArt.Painter p, Vector2 c, float r)
     {
         p.Fill(Circle(c, r), Tyre);
         p.Fill(Circle(c, r * 0.55f), Rim);
         p.Fill(Circle(c, r * 0.22f), Hub);
     }
 
-    // ---- signed distances: negative inside ----
-
-    private static Func<Vector2, float> Circle(Vector2 c, float r) => q => Vector2.Distance(q, c) - r;
-
-    private static Func<Vector2, float> Ring(Vector2 c, float r, float halfWidth) => q => MathF.Abs(Vector2.Distance(q, c) - r) - halfWidth;
-
-    private static Func<Vector2, float> Box(Vector2 c, Vector2 half, float radius) => q =>
-    {
-        var d = Vector2.Abs(q - c) - half + new Vector2(radius);
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - radius;
-    };
-
-    private static Func<Vector2, float> Segment(Vector2 a, Vector2 b, float halfWidth) => q =>
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(q, a + ab * t) - halfWidth;
-    };
-
-    /// <summary>Any simple polygon: distance to the nearest edge, signed by the even-odd rule.</summary>
-    private static Func<Vector2, float> Polygon(Vector2[] v) => q =>
-    {
-        var d = float.MaxValue;
-        var inside = false;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
-        {
-            var e = v[i] - v[j];
-            var t = Math.Clamp(Vector2.Dot(q - v[j], e) / e.LengthSquared(), 0f, 1f);
-            d = MathF.Min(d, Vector2.Distance(q, v[j] + e * t));
-            if ((v[i].Y > q.Y) != (v[j].Y > q.Y) && q.X < v[j].X + (q.Y - v[j].Y) * e.X / e.Y) inside = !inside;
-        }
-        return inside ? -d : d;
-    };
-
-    private static Sprite Draw(string name, Action<Painter> paint)
-    {
-        var p = new Painter(Size, Size);
-        paint(p);
-        return Sprite.FromPixels(name, Size, Size, p.Pixels);
-    }
-
-    /// <summary>Layers shapes over a clear square, with a one-pixel soft edge.</summary>
-    private sealed class Painter(int width, int height)
-    {
-        public readonly Color[] Pixels = new Color[width * height];
-
-        public void Fill(Func<Vector2, float> shape, Color color)
-        {
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width; x++)
-                {
-                    var coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                    if (coverage <= 0f) continue;
-                    ref var px = ref Pixels[y * width + x];
-                    px = Over(px, color.WithAlpha(color.a * coverage));
-                }
-        }
-
-        private static Color Over(Color dst, Color src)
-        {
-            var a = src.a + dst.a * (1f - src.a);
-            if (a <= 0f) return Color.clear;
-            return new Color(
-                (src.r * src.a + dst.r * dst.a * (1f - src.a)) / a,
-                (src.g * src.a + dst.g * dst.a * (1f - src.a)) / a,
-                (src.b * src.a + dst.b * dst.a * (1f - src.a)) / a,
-                a);
-        }
-    }
+    private static Sprite Draw(string name, Action<PixelArt.Painter> paint) => PixelArt.Draw(name, Size, paint);
 }

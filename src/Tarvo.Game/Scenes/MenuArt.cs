@@ -2,6 +2,8 @@ using System.Numerics;
 using Tarvo.Engine;
 using Tarvo.Game.Foundation;
 
+using static Tarvo.Game.Foundation.PixelArt;
+
 namespace Tarvo.Game.Scenes;
 
 /// <summary>
@@ -120,65 +122,5 @@ public static class MenuArt
 
     // ---- signed distances: negative inside ----
 
-    private static Func<Vector2, float> Circle(Vector2 c, float r) => q => Vector2.Distance(q, c) - r;
-
-    private static Func<Vector2, float> Ring(Vector2 c, float r, float halfWidth) => q => MathF.Abs(Vector2.Distance(q, c) - r) - halfWidth;
-
-    private static Func<Vector2, float> Box(Vector2 c, Vector2 half, float radius) => q =>
-    {
-        var d = Vector2.Abs(q - c) - half + new Vector2(radius);
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - radius;
-    };
-
-    private static Func<Vector2, float> Segment(Vector2 a, Vector2 b, float halfWidth) => q =>
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(q, a + ab * t) - halfWidth;
-    };
-
-    private static Func<Vector2, float> Polygon(Vector2[] v) => q =>
-    {
-        var d = float.MaxValue;
-        var inside = false;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
-        {
-            var e = v[i] - v[j];
-            var t = Math.Clamp(Vector2.Dot(q - v[j], e) / e.LengthSquared(), 0f, 1f);
-            d = MathF.Min(d, Vector2.Distance(q, v[j] + e * t));
-            if ((v[i].Y > q.Y) != (v[j].Y > q.Y) && q.X < v[j].X + (q.Y - v[j].Y) * e.X / e.Y) inside = !inside;
-        }
-        return inside ? -d : d;
-    };
-
-    private static Sprite Draw(string name, Action<Painter> paint)
-    {
-        var p = new Painter(Size, Size);
-        paint(p);
-        return Sprite.FromPixels(name, Size, Size, p.Pixels);
-    }
-
-    /// <summary>Layers shapes over a clear square with a one-pixel soft edge.</summary>
-    private sealed class Painter(int width, int height)
-    {
-        public readonly Color[] Pixels = new Color[width * height];
-
-        public void Fill(Func<Vector2, float> shape, Color color)
-        {
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width; x++)
-                {
-                    var coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                    if (coverage <= 0f) continue;
-                    ref var px = ref Pixels[y * width + x];
-                    var src = color.WithAlpha(color.a * coverage);
-                    var a = src.a + px.a * (1f - src.a);
-                    px = a <= 0f ? Color.clear : new Color(
-                        (src.r * src.a + px.r * px.a * (1f - src.a)) / a,
-                        (src.g * src.a + px.g * px.a * (1f - src.a)) / a,
-                        (src.b * src.a + px.b * px.a * (1f - src.a)) / a,
-                        a);
-                }
-        }
-    }
+    private static Sprite Draw(string name, Action<PixelArt.Painter> paint) => PixelArt.Draw(name, Size, paint);
 }
