@@ -43,11 +43,14 @@ public sealed class ConsentWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir.File("data"), "consent.json")), "nobody answered, yet an answer was saved");
     }
 
+    private const int MenuPlayX = 640, MenuPlayY = 604;
+
     [DrivenWindowFact]
-    public void Accepting_the_form_with_the_mouse_saves_the_answer_and_lets_the_game_go_on()
+    public void Accepting_the_form_with_the_mouse_saves_the_answer_and_the_game_goes_on_to_the_menu()
     {
         var data = dir.File("data");
-        using var game = new DrivenGame(data, "--quit-after", "60");
+        // No ads: an app-open ad would cover the menu this test presses Play on.
+        using var game = new DrivenGame(data, "--quit-after", "60", "--ads-fill", "0");
         WindowShot? form = null;
         Assert.True(DrivenGame.WaitFor(() =>
         {
@@ -67,5 +70,21 @@ public sealed class ConsentWindowTests : IDisposable
         // The splash's progress bar fills with game time, which stood still while the form was up.
         var progress = ShareOf(after, IsProgressOrange, ProgressBar);
         Assert.True(progress > 0.03, $"the splash did not go on after Accept (progress bar {progress:P1} full)");
+
+        // The menu's first start writes Player0; the launch counters were written by the splash.
+        string dump = "";
+        Assert.True(DrivenGame.WaitFor(() => (dump = CliProcess.Run("--data-dir", data, "save", "dump").Stdout).Contains("Player0\tint\t1"), 40, pollMs: 1000),
+            "the menu never started after the splash: " + dump);
+        Assert.Contains("Session\tint\t1", dump, StringComparison.Ordinal);
+        Assert.Contains("offertime\tint\t1", dump, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "save.db")));
+
+        // The menu's Play logs the first analytics event of the run.
+        var events = Path.Combine(data, "analytics.jsonl");
+        Assert.True(DrivenGame.WaitFor(() =>
+        {
+            game.Click(MenuPlayX, MenuPlayY);
+            return File.Exists(events) && File.ReadAllText(events).Contains("\"Play\"");
+        }, 20, pollMs: 1500), "pressing Play in the menu logged no \"Play\" event");
     }
 }
