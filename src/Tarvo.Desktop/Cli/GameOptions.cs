@@ -86,7 +86,7 @@ internal static class GameOptions
 
     public static readonly Option<ConsentMode> Consent = Add(new Option<ConsentMode>("--consent")
     {
-        Description = "Force the consent step: required (ask every launch), not-required, or error (the consent update fails) [default: ask until answered once]",
+        Description = "Force the consent step: required (ask every launch), not-required, or error (the consent update fails); without it the form is asked for until answered once",
         HelpName = "required|not-required|error",
         CustomParser = OptionParsers.Consent,
         DefaultValueFactory = _ => ConsentMode.Auto,
