@@ -17,23 +17,26 @@ public sealed class GuiLevelCompletionTests : IDisposable
 
     [Theory]
     // level, completion entry, Next button shown, level-up offers shown (none: normal content)
-    [InlineData(3, "Completed", "Next", "")]
+    [InlineData(3, "goal", "Next", "")]
     [InlineData(5, "delayComp", "NextDelayed", "")]
-    [InlineData(4, "Completed", "Next", "Offer3 Offer4")]
+    [InlineData(4, "goal", "Next", "Offer3 Offer4")]
     [InlineData(10, "delayComp", "NextDelayed", "Offer9 Offer10")]
     public void Completion_shows_the_reward_then_the_right_content_and_one_Next_button(int level, string entry, string next, string offers)
     {
         h.PlayLevelUi(level);
         h.Advance(1);
         Gm.CompleteLevel();
-        if (entry == "Completed") Gm.Completed(); else Gm.delayComp();
+        // The goal alone opens the pre-completion panel 3 s later; Continue prepares the rest.
+        if (entry == "goal") h.Advance(3); else Gm.delayComp();
         h.Advance(0.6);
+        Assert.True(h.IsShown(Before));
 
         Assert.True(h.IsShown(Before + "/Card/Rewards"));
         // A first completion pays the reward the panel shows.
         Assert.Equal(Gui.completedRewardCoins, SaveStore.GetInt(SaveKeys.Coins));
         Assert.Equal(Gui.completedRewardGems, SaveStore.GetInt(SaveKeys.Daimonds));
         h.Click(Before + "/Card/Continue");
+        h.Advance(0.6);
 
         Assert.False(h.IsShown(Before));
         var levelUp = offers.Length > 0;
@@ -48,7 +51,7 @@ public sealed class GuiLevelCompletionTests : IDisposable
         {
             // The way past the offers comes after two seconds.
             Assert.False(h.IsShown(Done + "/LevelUp/Cross"));
-            h.Advance(2.1);
+            h.Advance(1.5);
             h.Click(Done + "/LevelUp/Cross");
             Assert.True(h.IsShown(Done + "/Normal"));
             Assert.False(h.IsShown(Done + "/LevelUp"));
@@ -66,8 +69,7 @@ public sealed class GuiLevelCompletionTests : IDisposable
         h.PlayLevelUi(4);
         h.Advance(1);
         Gm.CompleteLevel();
-        Gm.Completed();
-        h.Advance(0.6);
+        h.Advance(3.6);
         h.Click(Before + "/Card/Continue");
 
         Assert.True(h.IsShown(Done + "/Normal"));

@@ -15,9 +15,9 @@ public static class LevelArt
     private static readonly Color Face = Color.FromHex("#F4F1E8"), Rim = Color.FromHex("#2B3A55"), Hand = Color.FromHex("#C8402E");
     private static readonly Color Ink = Color.white, Bolt = Color.FromHex("#FFD23F"), Arrow = Color.FromHex("#FFD23F");
 
-    private static Sprite? clock, pause, ring, arrow, boost;
+    private static Sprite? clock, pause, gear, ring, arrow, arrowRight, boost;
 
-    static LevelArt() => StaticState.Register(nameof(LevelArt), () => clock = pause = ring = arrow = boost = null);
+    static LevelArt() => StaticState.Register(nameof(LevelArt), () => clock = pause = gear = ring = arrow = arrowRight = boost = null);
 
     public static Sprite Coin() => NoticeArt.Coin();
 
@@ -40,6 +40,19 @@ public static class LevelArt
         p.Fill(Box(new Vector2(84, 64), new Vector2(12, 40), 5), Ink);
     });
 
+    /// <summary>The settings cog: eight teeth round a ring.</summary>
+    public static Sprite Gear() => gear ??= Draw("hud-gear", p =>
+    {
+        var c = new Vector2(64, 64);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            p.Fill(Segment(c + dir * 30f, c + dir * 44f, 8), Ink);
+        }
+        p.Fill(RingShape(c, 26, 10), Ink);
+    });
+
     /// <summary>A full ring; the respawn countdown shows it as a radial fill.</summary>
     public static Sprite Ring() => ring ??= Draw("hud-ring", p => p.Fill(RingShape(new Vector2(64, 64), 54, 9), Ink));
 
@@ -48,6 +61,13 @@ public static class LevelArt
     {
         p.Fill(Box(new Vector2(64, 40), new Vector2(16, 30), 4), Arrow);
         p.Fill(Polygon([new Vector2(22, 64), new Vector2(106, 64), new Vector2(64, 118)]), Arrow);
+    });
+
+    /// <summary>A hint arrow pointing right.</summary>
+    public static Sprite HintArrowRight() => arrowRight ??= Draw("hud-arrow-right", p =>
+    {
+        p.Fill(Box(new Vector2(40, 64), new Vector2(30, 16), 4), Arrow);
+        p.Fill(Polygon([new Vector2(64, 22), new Vector2(64, 106), new Vector2(118, 64)]), Arrow);
     });
 
     public static Sprite Boost() => boost ??= Draw("hud-boost", p =>

@@ -12,10 +12,11 @@ public static partial class LevelUi
     {
         canvas.Panel("PausePanel", Dim).Out(out var pause).Child(p =>
         {
-            p.Text("Header", "PAUSED", 64, color: Trim).Anchor(UiAnchor.Top).At(0, -40).Size(600, 90).Outline(Ink);
+            // A deeper shade, so the HUD behind does not read through the panel.
+            p.Image("Shade", new Color(0f, 0f, 0f, 0.35f)).Anchor(UiAnchor.Stretch).Raycast(false);
             p.Image("Card", Card).Size(560, 420).At(0, -30).Rounded(24).Outline(Trim, 4).Child(c =>
             {
-                c.Text("Title", "GAME PAUSED", 40).Anchor(UiAnchor.Top).At(0, -20).Size(520, 60);
+                c.Text("Title", "PAUSED", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -16).Size(520, 70).Outline(Ink);
                 c.Button("Resume", "RESUME", Go, gui.Resume, 36).At(0, 70).Size(320, 84)
                     .Animate(Pulse(1.1f, 0.5f, 2)).Out(out var resume);
                 gm.ResumeBtn = resume;
@@ -34,7 +35,8 @@ public static partial class LevelUi
                     ShowSound(on, off);
                 });
             });
-            gm.ResumeArrow = HintArrow(p, "ResumeArrow", UiAnchor.Center, 0, 190);
+            // The early levels' hint points at the resume button from its left; resuming hides it.
+            gm.ResumeArrow = gm.pauseArrow = HintArrow(p, "ResumeArrow", UiAnchor.Center, -210, 40, LevelArt.HintArrowRight());
         }).Active(false);
         gui.PausePanel = pause;
     }
@@ -121,7 +123,7 @@ public static partial class LevelUi
 
     private static void BuildCompletion(UiNode canvas, GameManager gm, GuiManager gui)
     {
-        // Pre-completion: child 2 of the card is the reward strip shown when the panel opens.
+        // Pre-completion: child 2 of the card is the reward strip.
         canvas.Panel("BeforeLevelComplete", Dim).Out(out var before).Child(p =>
         {
             p.Image("Card", Card).Size(720, 440).Rounded(24).Outline(Trim, 4).Child(c =>
@@ -129,8 +131,8 @@ public static partial class LevelUi
                 c.Text("Title", "LEVEL COMPLETE!", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(640, 70);
                 c.Text("Level", "LEVEL 1", 36).Anchor(UiAnchor.Top).At(0, -96).Size(600, 50).Out<Text>(out var level);
                 gui.currentLevelTexts = [.. gui.currentLevelTexts, level];
-                c.Group("Rewards").Child(r => RewardRow(r, 10, out gui.coinsTextOnComplete1, out gui.gemsTextOnComplete1)).Active(false);
-                c.Button("Continue", "CONTINUE", Go, gui.ProceedComplete, 36).Anchor(UiAnchor.Bottom).At(0, 40).Size(300, 84)
+                c.Group("Rewards").Child(r => RewardRow(r, 10, out gui.coinsTextOnComplete1, out gui.gemsTextOnComplete1));
+                c.Button("Continue", "CONTINUE", Go, fontSize: 36).Anchor(UiAnchor.Bottom).At(0, 40).Size(300, 84)
                     .Animate(Pulse(1.1f, 0.5f, -1)).Out(out var complete);
                 gm.CompleteBtn = complete;
             });
@@ -180,6 +182,13 @@ public static partial class LevelUi
             });
         }).Active(false);
         gm.levelcompletepannel = done;
+        // Continue prepares the completion (content, Next button, the world hidden) unless a scene
+        // event already ran Completed or delayComp, then opens it.
+        gm.CompleteBtn!.GetComponent<Button>()!.onClick.AddListener(() =>
+        {
+            if (!done.transform.GetChild(0).gameObject.activeSelf && !done.transform.GetChild(1).gameObject.activeSelf) gm.Completed();
+            gui.ProceedComplete();
+        });
     }
 
     private static Button NextButton(UiNode parent, string name, GuiManager gui) =>

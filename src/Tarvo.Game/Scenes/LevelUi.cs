@@ -82,7 +82,8 @@ public static partial class LevelUi
         {
             h.Button("PauseBtn", color: Chip, onClick: gui.Pause).Anchor(UiAnchor.TopLeft).At(24, -84).Size(84, 84).Rounded(42)
                 .Child(b => b.Image("Icon", sprite: LevelArt.PauseIcon()).Anchor(UiAnchor.Stretch).Inset(18, 18, 18, 18).Raycast(false));
-            h.Button("SettingBtn", "\u2699", Chip, gui.Setting, 40).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42);
+            h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42)
+                .Child(b => b.Image("Icon", sprite: LevelArt.Gear()).Anchor(UiAnchor.Stretch).Inset(16, 16, 16, 16).Raycast(false));
 
             h.Image("LevelChip", Chip).Anchor(UiAnchor.Top).At(0, -16).Size(300, 60).Rounded(30).Child(c =>
             {
@@ -148,7 +149,6 @@ public static partial class LevelUi
             gui.yellowWarningBottom = yellow;
             gui.greenAvailedBottom = green;
 
-            gm.pauseArrow = HintArrow(h, "PauseArrow", UiAnchor.TopLeft, 66, -190);
         });
         gm.uiElements = [hud];
     }
@@ -172,8 +172,8 @@ public static partial class LevelUi
             p.Text("Text", text, 36, TextAnchor.MiddleLeft, Trim).Inset(92, 0, 10, 0).Outline(Ink);
         }).Animate(Pulse(1.15f, 0.3f, 2)).Active(false).gameObject;
 
-    private static GameObject HintArrow(UiNode parent, string name, UiAnchor anchor, float x, float y) =>
-        parent.Image(name, sprite: LevelArt.HintArrow()).Anchor(anchor).At(x, y).Size(64, 64).Raycast(false)
+    private static GameObject HintArrow(UiNode parent, string name, UiAnchor anchor, float x, float y, Sprite? sprite = null) =>
+        parent.Image(name, sprite: sprite ?? LevelArt.HintArrow()).Anchor(anchor).At(x, y).Size(64, 64).Raycast(false)
             .Animate(a =>
             {
                 a.animationType = TweenAnimationType.Pulse;
