@@ -84,7 +84,7 @@ public static partial class LevelUi
                 });
                 c.Group("Ads").Out(out var ads).Child(a =>
                 {
-                    a.Button("Video", "\u25B6 FREE", Go, gm.respawnbtnclick, 30).Anchor(UiAnchor.Bottom).At(-220, 50).Size(200, 80);
+                    a.Button("Video", "WATCH AD", Go, gm.respawnbtnclick, 30).Anchor(UiAnchor.Bottom).At(-220, 50).Size(200, 80);
                     a.Button("Gems", "20 GEMS", Blue, gm.respawnGemsClicked, 30).Anchor(UiAnchor.Bottom).At(0, 50).Size(200, 80);
                     a.Button("Coins", "1000 GOLD", Purple, gm.respawnCoinClick, 30).Anchor(UiAnchor.Bottom).At(220, 50).Size(200, 80);
                 });
@@ -114,7 +114,7 @@ public static partial class LevelUi
                 c.Button("Restart", "RESTART", Go, gui.Restart, 32).At(-130, -10).Size(220, 80);
                 c.Button("Menu", "MENU", Purple, gui.OnMainMenu, 32).At(130, -10).Size(220, 80);
                 c.Button("SkipGems", "SKIP: 20 GEMS", Blue, gm.SkipLevelByGems, 28).Anchor(UiAnchor.Bottom).At(-150, 40).Size(260, 76);
-                c.Button("SkipVideo", "\u25B6 SKIP LEVEL", Trim, () => gm.SkipLevelByWatchingAd(0), 28).Anchor(UiAnchor.Bottom).At(150, 40).Size(260, 76);
+                c.Button("SkipVideo", "SKIP: WATCH AD", Trim, () => gm.SkipLevelByWatchingAd(0), 28).DarkLabel().Anchor(UiAnchor.Bottom).At(150, 40).Size(260, 76);
             });
             gm.failArrow = HintArrow(p, "FailArrow", UiAnchor.Center, -130, 110);
         }).Active(false);
@@ -142,26 +142,27 @@ public static partial class LevelUi
         // Completion: child 0 normal content, child 1 level-up content; the buttons below both.
         canvas.Panel("LevelCompletePanel", Dim).Out(out var done).Child(p =>
         {
-            p.Image("Normal", Card).Size(760, 470).Rounded(24).Outline(Trim, 4).Child(c =>
+            // The cards end above the buttons row at the bottom.
+            p.Image("Normal", Card).Size(760, 440).At(0, 40).Rounded(24).Outline(Trim, 4).Child(c =>
             {
                 c.Text("Title", "WELL DONE!", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(640, 70);
                 c.Text("Next", "NEXT: LEVEL 2", 32).Anchor(UiAnchor.Top).At(0, -94).Size(600, 44).Out<Text>(out var next);
                 gui.nextLevelTexts = [.. gui.nextLevelTexts, next];
                 RewardRow(c, 20, out gui.coinsTextOnComplete, out gui.gemsTextOnComplete);
-                c.Button("Double", "\u25B6 DOUBLE REWARD", Trim, fontSize: 28).At(0, -80).Size(340, 72).Out(out var dbl)
+                c.Button("Double", "DOUBLE: WATCH AD", Trim, fontSize: 28).DarkLabel().At(0, -80).Size(340, 72).Out(out var dbl)
                     .Animate(Pulse(1.08f, 0.5f, -1));
                 gui.doubleCoinAnim = dbl;
             }).Active(false);
-            p.Image("LevelUp", Card).Size(760, 470).Rounded(24).Outline(Go, 4).Child(c =>
+            p.Image("LevelUp", Card).Size(760, 440).At(0, 40).Rounded(24).Outline(Go, 4).Child(c =>
             {
                 c.Text("Title", "LEVEL UP REWARD!", 48, color: Go).Anchor(UiAnchor.Top).At(0, -24).Size(640, 64);
                 var offers = new GameObject?[LevelUpOffers];
                 for (var i = 0; i < LevelUpOffers; i++)
                 {
                     var gems = i % 2 == 0;
-                    offers[i] = c.Button("Offer" + (i + 1), gems ? "\u25B6 GEMS" : "\u25B6 GOLD", gems ? Blue : Purple, fontSize: 28)
+                    offers[i] = c.Button("Offer" + (i + 1), gems ? "FREE GEMS" : "FREE GOLD", gems ? Blue : Purple, fontSize: 28)
                         .At(gems ? -150 : 150, 10).Size(240, 160)
-                        .Child(b => b.Image("Icon", sprite: gems ? LevelArt.Gem() : LevelArt.Coin()).Anchor(UiAnchor.Top).At(0, -12).Size(64, 64).Raycast(false))
+                        .Child(b => b.Image("Icon", sprite: gems ? LevelArt.Gem() : LevelArt.Coin()).Anchor(UiAnchor.Top).At(0, -8).Size(56, 56).Raycast(false))
                         .Active(false).gameObject;
                 }
                 gm.levelUpRewardBtnsInArray = offers;
@@ -192,7 +193,7 @@ public static partial class LevelUi
     }
 
     private static Button NextButton(UiNode parent, string name, GuiManager gui) =>
-        parent.Button(name, "NEXT \u25B6", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(150, 60).Size(260, 84)
+        parent.Button(name, "NEXT", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(150, 60).Size(260, 84)
             .Active(false).Get<Button>();
 
     private static void RewardRow(UiNode parent, float y, out Text? coins, out Text? gems)
@@ -232,12 +233,19 @@ public static partial class LevelUi
         gui.rewardObject = reward;
 
         canvas.Image("SkipPanel", Chip).Anchor(UiAnchor.BottomRight).At(-30, 30).Size(200, 76).Rounded(20)
-            .Child(s => s.Button("Skip", "SKIP \u25B6\u25B6", Trim, gui.Skip, 30).Anchor(UiAnchor.Stretch))
+            .Child(s => s.Button("Skip", "SKIP", Trim, gui.Skip, 30).DarkLabel().Anchor(UiAnchor.Stretch))
             .Active(false).Out(out var skip);
         gui.skip_panal = skip;
 
         gm.fadeIn = Fade(canvas, "FadeIn", 0f);
         gm.fadeOut = Fade(canvas, "FadeOut", 1f);
+    }
+
+    /// <summary>Dark text on the light gold buttons, where white would not read.</summary>
+    private static UiNode DarkLabel(this UiNode button)
+    {
+        if (button.gameObject.transform.Find("Text")?.GetComponent<Text>() is { } label) label.color = Ink;
+        return button;
     }
 
     private static GameObject Notice(UiNode canvas, string name, string text) =>
