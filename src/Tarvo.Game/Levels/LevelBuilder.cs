@@ -32,6 +32,7 @@ public static class LevelBuilder
         info.file = file;
         info.origin = origin;
         root.AddComponent<LevelLook>().look = file.look;
+        LevelWeather.Attach(root, file, RenderSettings.sun?.gameObject, links.drivingCam);
 
         Terrain(root, file.terrain);
         foreach (var road in file.roads) Road(root, file.terrain, road);
