@@ -64,6 +64,9 @@ public static partial class LevelUi
         gui.SettingPanel = settings;
     }
 
+    /// <summary>A radial fill's origin at twelve o'clock.</summary>
+    private const int RadialTop = 2;
+
     // The respawn offer: a countdown ring and three ways back; the paid form when there is no video.
     private static void BuildRespawn(UiNode canvas, GameManager gm)
     {
@@ -72,10 +75,10 @@ public static partial class LevelUi
             p.Image("Card", Card).Size(720, 470).Rounded(24).Outline(Trim, 4).Child(c =>
             {
                 c.Text("Title", "CONTINUE?", 48, color: Trim).Anchor(UiAnchor.Top).At(0, -20).Size(600, 64);
-                c.Image("Countdown", new Color(1f, 1f, 1f, 0.15f), LevelArt.Ring()).At(0, 90).Size(150, 150).Child(r =>
+                c.Image("Countdown", new Color(1f, 1f, 1f, 0.15f), LevelArt.Ring()).At(0, 45).Size(150, 150).Child(r =>
                 {
                     r.Image("Ring", Trim, LevelArt.Ring()).Anchor(UiAnchor.Stretch)
-                        .Filled(Image.FillMethod.Radial360, 0f, Image.OriginTop, clockwise: true).Out<Image>(out var ring);
+                        .Filled(Image.FillMethod.Radial360, 0f, RadialTop, clockwise: true).Out<Image>(out var ring);
                     r.Text("Seconds", "5", 64).Out<Text>(out var seconds);
                     // The ring fills while the number runs down; a full ring gives the offer up.
                     var countdown = respawn.AddComponent<Respawn>();
@@ -146,7 +149,9 @@ public static partial class LevelUi
             p.Image("Normal", Card).Size(760, 440).At(0, 40).Rounded(24).Outline(Trim, 4).Child(c =>
             {
                 c.Text("Title", "WELL DONE!", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(640, 70);
-                c.Text("Next", "NEXT: LEVEL 2", 32).Anchor(UiAnchor.Top).At(0, -94).Size(600, 44).Out<Text>(out var next);
+                // The level code writes only "LEVEL n" here; the word before it says which level that is.
+                c.Text("NextWord", "NEXT:", 32, TextAnchor.MiddleRight, Trim).Anchor(UiAnchor.Top).At(-160, -94).Size(280, 44);
+                c.Text("Next", "LEVEL 2", 32, TextAnchor.MiddleLeft).Anchor(UiAnchor.Top).At(150, -94).Size(280, 44).Out<Text>(out var next);
                 gui.nextLevelTexts = [.. gui.nextLevelTexts, next];
                 RewardRow(c, 20, out gui.coinsTextOnComplete, out gui.gemsTextOnComplete);
                 c.Button("Double", "DOUBLE: WATCH AD", Trim, fontSize: 28).DarkLabel().At(0, -80).Size(340, 72).Out(out var dbl)

@@ -1,0 +1,66 @@
+using Tarvo.Engine;
+using Tarvo.Game.Content;
+using Tarvo.Game.Foundation;
+using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
+using Tarvo.Platform.Vehicles;
+using Tarvo.Testing;
+
+namespace Tarvo.Game.Tests;
+
+/// <summary>The brake button's sound, in a real level with the autopilot driving.</summary>
+public sealed class GuiLevelBrakeSoundTests : IDisposable
+{
+    private readonly GameHarness h = new();
+    private readonly RecordingAudio audio = new();
+
+    public GuiLevelBrakeSoundTests() =>
+        h.Host.Runtime.Backends = new Backends { Render = new HeadlessRender(1280, 720), Audio = audio, Input = h.Input };
+
+    public void Dispose() => h.Dispose();
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Brake_button_plays_the_brake_sound_only_above_speed_five(bool moving, bool heard)
+    {
+        SoundManagerPrefab.Build();
+        DrivingOptions.autopilot = true;
+        var target = LevelLaunch.Parse("offroad:1", out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(0.5);
+        var car = GuiManager.instance!.Controller!;
+        if (moving)
+        {
+            for (var i = 0; i < 200 && car.currentSpeed <= 10f; i++) h.Advance(0.1);
+            Assert.True(car.currentSpeed > 10f);
+        }
+        else Assert.True(car.currentSpeed <= 5f);
+        var brake = SoundManager.instance!.brakeSound!.name;
+        audio.Played.Clear();
+
+        var pedal = GameObject.FindObjectsOfType<HoldButton>(includeInactive: true).Single(b => b.name == "Brake");
+        pedal.onPress.Invoke();
+
+        Assert.Equal(heard, audio.Played.Contains(brake));
+    }
+
+    /// <summary>Remembers which clips were started.</summary>
+    private sealed class RecordingAudio : IAudioBackend
+    {
+        private readonly SilentAudio inner = new();
+        public readonly List<string> Played = new();
+        public bool Available => true;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            Played.Add(clip.name);
+            return inner.Play(clip, volume, pitch, loop);
+        }
+        public void Stop(int voice) => inner.Stop(voice);
+        public void SetVoice(int voice, float volume, float pitch) { }
+        public bool IsPlaying(int voice) => inner.IsPlaying(voice);
+        public void SetPaused(bool paused) => inner.SetPaused(paused);
+        public void Update() { }
+    }
+}
