@@ -1,0 +1,71 @@
+namespace Tarvo.Desktop.Tests;
+
+/// <summary>
+/// The levels' looks in a window, told apart by their screenshots: the bright blue day with
+/// leaves blowing across it, the dim warm low-sun evening, and the pale haze of the misty mission.
+/// </summary>
+public sealed class WeatherWindowTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    // Regions clear of the HUD: a strip of sky under the top edge, grass left of the road.
+    private static readonly (int x0, int y0, int x1, int y1) SkyBand = (0, 0, 1280, 12), Grass = (0, 420, 380, 540);
+
+    private WindowShot Shot(string level)
+    {
+        var shot = dir.File(level.Replace(':', '_') + ".png");
+        var run = CliProcess.Run("--data-dir", dir.File("data_" + level.Replace(':', '_')), "--consent", "not-required",
+            "--play", level, "--screenshot", shot, "--screenshot-after", "6", "--quit-after", "7");
+        Assert.True(run.ExitCode == 0, $"{level}: exit {run.ExitCode}: {run.Stderr}");
+        return WindowShot.Load(shot);
+    }
+
+    [WindowFact]
+    public void Day_evening_and_misty_levels_look_different_at_a_glance()
+    {
+        var day = Shot("offroad:1");
+        var evening = Shot("offroad:3");
+        var fog = Shot("mission:1");
+
+        var (daySky, eveSky, fogSky) = (Mean(day, SkyBand), Mean(evening, SkyBand), Mean(fog, SkyBand));
+        var (dayGrass, eveGrass, fogGrass) = (Mean(day, Grass), Mean(evening, Grass), Mean(fog, Grass));
+        var seen = $"sky day {daySky}, evening {eveSky}, fog {fogSky}; ground day {dayGrass}, evening {eveGrass}, fog {fogGrass}";
+
+        // Day: a blue sky over sunlit green.
+        Assert.True(daySky.b > daySky.r + 0.08, "day sky is blue: " + seen);
+        Assert.True(dayGrass.g > dayGrass.r && dayGrass.g > 0.45, "day grass is bright green: " + seen);
+        // Evening: a warmer sky, the same grass much darker under the low sun.
+        Assert.True(eveSky.r - eveSky.b > daySky.r - daySky.b + 0.1, "evening sky is warmer than the day's: " + seen);
+        Assert.True(Luma(eveGrass) < Luma(dayGrass) * 0.75, "evening ground is darker: " + seen);
+        // The misty mission: its near fog turns the sky to a pale grey haze and the ground pale.
+        Assert.True(Luma(fogSky) > 0.7 && Spread(fogSky) < Spread(daySky) / 2, "misty sky is pale and grey: " + seen);
+        Assert.True(Luma(fogGrass) > Luma(dayGrass) + 0.2 && Spread(fogGrass) < Spread(dayGrass) / 2, "misty ground is pale: " + seen);
+
+        // The day's off-road leaves are blowing; the mission has none.
+        static bool Leaf(Hsv h) => h.H is > 15 and < 40 && h.S > 0.6f && h.V > 0.5f;
+        var dayLeaves = day.Share(Leaf, 0, 150, 1280, 420);
+        var fogLeaves = fog.Share(Leaf, 0, 150, 1280, 420);
+        Assert.True(dayLeaves > 0.001 && fogLeaves < dayLeaves / 4, $"leaves: day {dayLeaves:P3}, fog {fogLeaves:P3}");
+    }
+
+    private static (double r, double g, double b) Mean(WindowShot img, (int x0, int y0, int x1, int y1) box)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = box.y0; y < box.y1; y++)
+            for (var x = box.x0; x < box.x1; x++)
+            {
+                var (pr, pg, pb) = img.At(x, y);
+                r += pr; g += pg; b += pb;
+                n++;
+            }
+        return (Math.Round(r / n / 255, 3), Math.Round(g / n / 255, 3), Math.Round(b / n / 255, 3));
+    }
+
+    private static double Luma((double r, double g, double b) c) => 0.3 * c.r + 0.59 * c.g + 0.11 * c.b;
+
+    private static double Spread((double r, double g, double b) c) =>
+        Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b));
+}
