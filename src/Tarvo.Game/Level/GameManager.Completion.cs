@@ -218,6 +218,7 @@ public sealed partial class GameManager
     /// <summary>An alternative completion entry, run by a scene or control event.</summary>
     public void checkComplete()
     {
+        var failed = false;
         Guard.Run(() =>
         {
             if (IsSet(SaveKeys.BonusLevel))
@@ -227,7 +228,7 @@ public sealed partial class GameManager
                 var gui = _GUIManager!;
                 var perfect = gui.noOfGoldCollected >= gui.noOfGoldToCollect && gui.noOfGemsCollected >= gui.noOfGemsToCollect;
                 (perfect ? perfcetCompletedBoLev : misedPerfectBoLevCompleted)?.SetActive(true);
-                BonusLevelCompleted?.Invoke(perfect);
+                gui.BonusLevelCompleted(perfect);
             }
             else if (!IsSet(SaveKeys.DailyMissionMode))
             {
@@ -246,10 +247,12 @@ public sealed partial class GameManager
             }
             else if (!compOnce)
             {
+                failed = !CheckIfDailyMissionAchieved();
                 CheckIfDailyMissionCompleted();
             }
         }, nameof(checkComplete));
-        gameStart = false;
+        // A goal reached without the objective is a failure: the clock goes on after a respawn.
+        if (!failed) gameStart = false;
     }
 
     public void startCameraAnim() => Guard.Run(() =>
@@ -260,9 +263,6 @@ public sealed partial class GameManager
     }, nameof(startCameraAnim));
 
     public void Particle_effect() => Guard.Run(() => completeSound?.SetActive(true), nameof(Particle_effect));
-
-    /// <summary>The bonus level's reward step (perfect run or not); the level UI's bonus reward sets it.</summary>
-    public Action<bool>? BonusLevelCompleted;
 
     // ---- helpers ----
 
