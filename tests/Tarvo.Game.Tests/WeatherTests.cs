@@ -222,12 +222,14 @@ public sealed class WeatherTests
         s.h.Advance(1);
         Assert.False(s.On(0));
         var fogEnd = RenderSettings.fogEndDistance;
+        var fogColor = RenderSettings.fogColor;
         s.sky.StartRain();
         s.h.Advance(0.5);
         Assert.True(s.On(0) && s.On(3));
         Assert.Same(s.sky.materialAfterWeatherChange2, RenderSettings.skybox);
         Assert.Equal(s.sky.DirectionLightIntencity, s.sun.intensity);
         Assert.True(RenderSettings.fogEndDistance < fogEnd, "fog closes in");
+        Assert.Equal(fogColor, RenderSettings.fogColor);
         // Switching the weather off gives the level its own fog back.
         s.sky.offAllWether();
         Assert.False(s.On(0) || s.On(3));

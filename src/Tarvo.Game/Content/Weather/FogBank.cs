@@ -2,11 +2,14 @@ using Tarvo.Engine;
 
 namespace Tarvo.Game.Content;
 
-/// <summary>Thick fog while its object is on: pulls the scene fog in close and gives it back when switched off.</summary>
+/// <summary>
+/// Thick fog while its object is on: pulls the scene fog in close and gives it back when switched
+/// off. Without a colour of its own it keeps the level's, so fog at night stays dark.
+/// </summary>
 public sealed class FogBank : Behaviour
 {
-    public float fogStart = 8f, fogEnd = 90f;
-    public Color color = new(0.7f, 0.72f, 0.74f);
+    public float fogStart = 10f, fogEnd = 140f;
+    public Color? color;
 
     private bool held;
     private bool savedFog;
@@ -25,7 +28,7 @@ public sealed class FogBank : Behaviour
         savedMode = RenderSettings.fogMode;
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = color;
+        if (color is { } c) RenderSettings.fogColor = c;
         RenderSettings.fogStartDistance = fogStart;
         RenderSettings.fogEndDistance = fogEnd;
     }

@@ -10,7 +10,7 @@ namespace Tarvo.Game.Content;
 /// </summary>
 public static class WeatherEffects
 {
-    public static readonly Color RainColor = new(0.72f, 0.78f, 0.88f, 0.55f);
+    public static readonly Color RainColor = new(0.62f, 0.68f, 0.8f, 0.5f);
     public static readonly Color StormColor = new(0.6f, 0.66f, 0.78f, 0.6f);
     public static readonly Color LeafColor = new(0.85f, 0.45f, 0.12f, 0.95f);
     public static readonly Color StickColor = new(0.38f, 0.25f, 0.13f, 1f);
@@ -27,12 +27,12 @@ public static class WeatherEffects
         var ps = go.GetComponent<ParticleSystem>()!;
         ps.shape = ParticleShape.Box;
         ps.shapeSize = new Vector3(36f, 36f, 0.5f);
-        ps.emissionRate = 900f;
-        ps.maxParticles = 1400;
+        ps.emissionRate = 1800f;
+        ps.maxParticles = 2600;
         ps.startLifetime = 1.3f;
         ps.startSpeed = 14f;
         ps.startSpeedVariation = 0.15f;
-        ps.startSize = 0.09f;
+        ps.startSize = 0.07f;
         ps.startColor = RainColor;
         ps.gravityModifier = 0.5f;
         Sound(go, WeatherSounds.Rain(), 0.6f);
