@@ -280,6 +280,34 @@ public sealed class WeatherTests
     }
 }
 
+public sealed class WeatherSceneTests
+{
+    [Theory]
+    [InlineData("offroad:1", true)]
+    [InlineData("tricky:1", false)]
+    [InlineData("mission:1", false)]
+    public void The_chosen_level_of_a_gameplay_scene_starts_its_own_weather(string play, bool leaves)
+    {
+        using var h = new GameHarness();
+        var target = LevelLaunch.Parse(play, out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(1);
+
+        var sky = ChangeSkybox.instance;
+        Assert.NotNull(sky);
+        Assert.True(sky.gameObject.activeInHierarchy, "the instance is the level that was switched on");
+        Assert.Single(GameObject.FindObjectsOfType<ChangeSkybox>());
+        Assert.Same(sky.skybox1, RenderSettings.skybox);
+        Assert.Same(RenderSettings.sun!.gameObject, sky.directionLight);
+        Assert.Equal(ChangeSkybox.HighDeviceFar, Camera.main!.farClipPlane);
+        Assert.Equal(leaves, sky.WeatherAssets[1]!.activeSelf);
+        Assert.False(sky.WeatherAssets[0]!.activeSelf, "a dry level");
+        // A day level leaves the head lights as they were.
+        Assert.False(GuiManager.instance!.player!.GetComponent<PlayerTrigger>()!.headLights!.activeSelf);
+    }
+}
+
 public sealed class WeatherSkyPickerTests
 {
     [Theory]

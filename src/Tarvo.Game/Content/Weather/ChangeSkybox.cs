@@ -171,14 +171,19 @@ public sealed class ChangeSkybox : Behaviour
         (0.2f, 0.1f), (1.2f, 0.05f), (0.2f, 0.08f), (1.0f, 0.1f), (0.2f, 0.1f), (1.2f, 0.05f), (0.2f, 0.1f), (1.0f, 5f),
     ];
 
+    // The waits are made once: the routines run every frame for as long as the level does.
+    private static readonly WaitForSeconds[] LightningHolds = LightningSteps.Select(s => new WaitForSeconds(s.hold)).ToArray();
+    private static readonly WaitForSeconds RotationTick = new(0.01f);
+
     private static IEnumerator Lightning()
     {
         while (true)
         {
-            foreach (var (exposure, hold) in LightningSteps)
+            for (var i = 0; i < LightningSteps.Length; i++)
             {
+                var exposure = LightningSteps[i].exposure;
                 if (!float.IsNaN(exposure)) RenderSettings.skybox?.SetFloat("_Exposure", exposure);
-                yield return new WaitForSeconds(hold);
+                yield return LightningHolds[i];
             }
         }
     }
@@ -187,7 +192,7 @@ public sealed class ChangeSkybox : Behaviour
     {
         while (true)
         {
-            yield return new WaitForSeconds(0.01f);
+            yield return RotationTick;
             if (!Ads_Manager.stopAllProcess) RenderSettings.skybox?.SetFloat("_Rotation", 2f * Time.time);
         }
     }
