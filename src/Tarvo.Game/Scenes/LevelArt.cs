@@ -17,7 +17,11 @@ public static class LevelArt
 
     private static Sprite? clock, pause, gear, ring, arrow, arrowRight, boost;
 
-    static LevelArt() => StaticState.Register(nameof(LevelArt), () => clock = pause = gear = ring = arrow = arrowRight = boost = null);
+    static LevelArt() => StaticState.Register(nameof(LevelArt), () =>
+    {
+        clock = pause = gear = ring = arrow = arrowRight = boost = null;
+        ringMasks.Clear();
+    });
 
     public static Sprite Coin() => NoticeArt.Coin();
 
@@ -39,6 +43,26 @@ public static class LevelArt
         p.Fill(Box(new Vector2(44, 64), new Vector2(12, 40), 5), Ink);
         p.Fill(Box(new Vector2(84, 64), new Vector2(12, 40), 5), Ink);
     });
+
+    private static readonly Dictionary<Color, Sprite> ringMasks = new();
+
+    /// <summary>
+    /// The ring's surroundings in <paramref name="background"/>, with the ring itself cut out: laid
+    /// over a radial fill (a solid pie slice) it leaves the slice showing only along the ring.
+    /// </summary>
+    public static Sprite RingMask(Color background)
+    {
+        if (ringMasks.TryGetValue(background, out var done)) return done;
+        var px = new Color[Size * Size];
+        var ringShape = RingShape(new Vector2(64, 64), 54, 9);
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var inRing = Math.Clamp(0.5f - ringShape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                px[y * Size + x] = new Color(background.r, background.g, background.b, background.a * (1f - inRing));
+            }
+        return ringMasks[background] = Sprite.FromPixels("hud-ring-mask", Size, Size, px);
+    }
 
     /// <summary>The settings cog: eight teeth round a ring.</summary>
     public static Sprite Gear() => gear ??= Draw("hud-gear", p =>

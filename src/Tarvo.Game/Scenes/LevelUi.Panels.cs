@@ -79,6 +79,7 @@ public static partial class LevelUi
                 {
                     r.Image("Ring", Trim, LevelArt.Ring()).Anchor(UiAnchor.Stretch)
                         .Filled(Image.FillMethod.Radial360, 0f, RadialTop, clockwise: true).Out<Image>(out var ring);
+                    r.Image("Mask", sprite: LevelArt.RingMask(Card)).Anchor(UiAnchor.Stretch).Raycast(false);
                     r.Text("Seconds", "5", 64).Out<Text>(out var seconds);
                     // The ring fills while the number runs down; a full ring gives the offer up.
                     var countdown = respawn.AddComponent<Respawn>();
