@@ -2,6 +2,8 @@ using System.Numerics;
 using Tarvo.Engine;
 using Tarvo.Game.Foundation;
 
+using static Tarvo.Game.Foundation.PixelArt;
+
 namespace Tarvo.Game.Scenes;
 
 /// <summary>
@@ -97,60 +99,7 @@ public static class LevelArt
     public static Sprite Boost() => boost ??= Draw("hud-boost", p =>
         p.Fill(Polygon([new Vector2(74, 6), new Vector2(30, 72), new Vector2(60, 72), new Vector2(50, 122), new Vector2(98, 52), new Vector2(66, 52)]), Bolt));
 
-    private static Func<Vector2, float> Circle(Vector2 c, float r) => q => Vector2.Distance(q, c) - r;
+    private static Func<Vector2, float> RingShape(Vector2 c, float r, float halfWidth) => PixelArt.Ring(c, r, halfWidth);
 
-    private static Func<Vector2, float> RingShape(Vector2 c, float r, float halfWidth) => q => MathF.Abs(Vector2.Distance(q, c) - r) - halfWidth;
-
-    private static Func<Vector2, float> Box(Vector2 c, Vector2 half, float radius) => q =>
-    {
-        var d = Vector2.Abs(q - c) - half + new Vector2(radius);
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - radius;
-    };
-
-    private static Func<Vector2, float> Segment(Vector2 a, Vector2 b, float halfWidth) => q =>
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(q - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(q, a + ab * t) - halfWidth;
-    };
-
-    private static Func<Vector2, float> Polygon(Vector2[] v) => q =>
-    {
-        var d = float.MaxValue;
-        var inside = false;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
-        {
-            var e = v[j] - v[i];
-            var w = q - v[i];
-            var t = Math.Clamp(Vector2.Dot(w, e) / e.LengthSquared(), 0f, 1f);
-            d = MathF.Min(d, (w - e * t).Length());
-            if ((v[i].Y > q.Y) != (v[j].Y > q.Y) && q.X < e.X * (q.Y - v[i].Y) / e.Y + v[i].X) inside = !inside;
-        }
-        return inside ? -d : d;
-    };
-
-    private static Sprite Draw(string name, Action<Color[]> paint)
-    {
-        var px = new Color[Size * Size];
-        paint(px);
-        return Sprite.FromPixels(name, Size, Size, px);
-    }
-
-    private static void Fill(this Color[] px, Func<Vector2, float> shape, Color color)
-    {
-        for (var y = 0; y < Size; y++)
-            for (var x = 0; x < Size; x++)
-            {
-                var coverage = Math.Clamp(0.5f - shape(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                if (coverage <= 0f) continue;
-                ref var d = ref px[y * Size + x];
-                var a = color.a * coverage;
-                var outA = a + d.a * (1f - a);
-                d = outA <= 0f ? Color.clear : new Color(
-                    (color.r * a + d.r * d.a * (1f - a)) / outA,
-                    (color.g * a + d.g * d.a * (1f - a)) / outA,
-                    (color.b * a + d.b * d.a * (1f - a)) / outA,
-                    outA);
-            }
-    }
+    private static Sprite Draw(string name, Action<PixelArt.Painter> paint) => PixelArt.Draw(name, Size, paint);
 }
