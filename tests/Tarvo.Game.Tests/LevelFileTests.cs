@@ -11,7 +11,8 @@ public class LevelFileTests
     public void The_levels_the_game_ships_are_all_there()
     {
         var files = LevelLoader.ShippedFiles();
-        foreach (var name in new[] { "offroad1.json", "offroad2.json", "offroad3.json", "city21.json", "city22.json", "tricky1.json", "bonus.json", "mission1.json" })
+        foreach (var name in new[] { "offroad1.json", "offroad2.json", "offroad3.json", "city21.json", "city22.json", "tricky1.json", "bonus.json", "mission1.json",
+            "city23.json", "city24.json", "city25.json", "city26.json", "city27.json", "city28.json", "city29.json", "city30.json", "tricky2.json", "tricky3.json", "tricky4.json", "tricky5.json", "tricky6.json", "tricky7.json", "tricky8.json", "tricky9.json", "tricky10.json", "tricky11.json", "tricky12.json", "mission2.json", "mission3.json", "mission4.json", "mission5.json", "mission6.json", "mission7.json" })
             Assert.Contains(name, files);
     }
 

@@ -28,6 +28,21 @@ public sealed class LevelFile
     public List<TriggerSpec> triggers { get; set; } = new();
     public LookSpec look { get; set; } = new();
     public List<TrafficSpec> traffic { get; set; } = new();
+
+    /// <summary>A mission day's objective, handed to the level manager by the level's weather component.</summary>
+    public MissionSpec? mission { get; set; }
+}
+
+public sealed class MissionSpec
+{
+    /// <summary>An OBJECTIVES name: withInTime, withOutHit, collectBoxes, pickSantaAndCollectBoxes, timeAndBoxes, timeAndNoHits.</summary>
+    public string objective { get; set; } = "";
+
+    /// <summary>Seconds for the timed objectives; the level's timeLeft when missing.</summary>
+    public int? timerToComplete { get; set; }
+
+    /// <summary>Gift boxes to collect; the box objectives need exactly as many gift volumes.</summary>
+    public int boxes { get; set; }
 }
 
 public sealed class TerrainSpec

@@ -92,6 +92,7 @@ public static class LevelValidator
         if (sx * sx + sz * sz > 10f * 10f) Fail("route[0]", "must begin within 10 m of the start pose");
 
         CheckLook(l.look, Fail);
+        CheckMission(l, Fail);
         for (var i = 0; i < l.traffic.Count; i++)
         {
             var tr = l.traffic[i];
@@ -174,6 +175,27 @@ public static class LevelValidator
                 if (v.delayTime is { } dt && !(dt >= 0f)) Fail(f + ".delayTime", "must not be negative");
                 break;
         }
+    }
+
+    private static void CheckMission(LevelFile l, Action<string, string> Fail)
+    {
+        if (l.mission is not { } m)
+        {
+            if (l.mode == "mission") Fail("mission", "a mission day needs its objective");
+            return;
+        }
+        if (l.mode != "mission") Fail("mission", $"only mission days carry an objective, not mode {l.mode}");
+        // Names only: a number would parse as any value of the enum.
+        if (!Enum.GetNames<Level.OBJECTIVES>().Contains(m.objective))
+            Fail("mission.objective", $"'{m.objective}' is not one of {string.Join(", ", Enum.GetNames<Level.OBJECTIVES>())}");
+        if (m.timerToComplete is { } t && t <= 0) Fail("mission.timerToComplete", "must be a positive number of seconds");
+        var gifts = l.triggers.Count(v => v.kind == "gift");
+        var o = Enum.Parse<Level.OBJECTIVES>(m.objective);
+        var needsBoxes = o is Level.OBJECTIVES.collectBoxes or Level.OBJECTIVES.pickSantaAndCollectBoxes or Level.OBJECTIVES.timeAndBoxes;
+        // A box objective the level cannot fill (or overfill) can never be met at the goal.
+        if (needsBoxes && (m.boxes <= 0 || m.boxes != gifts)) Fail("mission.boxes", $"is {m.boxes}, but the level has {gifts} gift boxes");
+        if (o == Level.OBJECTIVES.pickSantaAndCollectBoxes && !l.triggers.Any(v => v.kind == "goal" && v.tag == "ParkingSanta"))
+            Fail("triggers", "a Santa mission ends in a goal tagged \"ParkingSanta\"");
     }
 
     private static void CheckTerrain(TerrainSpec t, Action<string, string> Fail)
