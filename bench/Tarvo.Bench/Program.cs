@@ -1,9 +1,9 @@
 using Tarvo.Bench;
 
-// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu]...
+// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 
-string[] sections = ["headless", "vehicle", "store", "process", "window", "menu"];
+string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels"];
 var chosen = args.Length == 0 ? sections : args;
 foreach (var s in chosen.Except(sections))
 {
@@ -24,6 +24,7 @@ foreach (var section in chosen)
         case "process": ProcessBench.RunHeadless(table); break;
         case "window": WindowBench.Run(table); break;
         case "menu": MenuBench.Run(table); break;
+        case "levels": LevelBench.Run(table); break;
     }
 }
 table.Print(Console.Out);

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Tarvo.Desktop;
+using Tarvo.Engine;
+using Tarvo.Game;
+using Tarvo.Game.Content;
+using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
+using Tarvo.Platform.Consent;
+
+namespace Tarvo.Bench;
+
+/// <summary>
+/// The gameplay scenes: building each mode's scene headless, the autopilot driving every
+/// shipped level headless, and the frame cost of the heaviest of them in the window.
+/// </summary>
+internal static class LevelBench
+{
+    private const int Builds = 8, Width = 1280, Height = 720, Warmup = 60, Frames = 600;
+
+    /// <summary>One level per mode, for the scene build: each gameplay scene builds all of its mode's levels.</summary>
+    private static readonly string[] Modes = ["offroad:1", "training:1", "mission:1", "bonus", "city:21", "tricky:1"];
+
+    public static void Run(Table table)
+    {
+        table.Section("levels (headless)");
+        var empty = WithStore(() =>
+        {
+            var host = new HeadlessHost();
+            SceneManager.ClearBuildList();
+            SceneManager.Register(99, "Empty", static _ => { });
+            return Loads(host, 99);
+        });
+        foreach (var play in Modes)
+        {
+            var times = WithStore(() => SceneBuilds(play));
+            table.Row($"{play} scene, build and first tick, median", Table.Ms(Stats.Median(times)), Table.Ms(Stats.Median(empty)));
+        }
+
+        var plays = LevelLoader.ShippedFiles().Select(PlayOf).Select(Target).OrderBy(t => t.Scene).ThenBy(t => t.Mode).ThenBy(t => t.Number)
+            .Select(t => t.Number == 0 ? t.Mode : t.Mode + ":" + t.Number);
+        var drives = plays.Select(p => (play: p, drive: WithStore(() => Drive(p)))).ToList();
+        foreach (var (play, d) in drives)
+        {
+            var outcome = d.Won ? $"won in {d.GameSeconds:0} s" : $"not won after {d.GameSeconds:0} s";
+            table.Row($"{play} autopilot, game s per wall s ({outcome})", Table.Num(d.GameSecondsPerWallSecond, "s/s"));
+        }
+        table.Note("floor of the builds: an empty scene; each run starts from a fresh save");
+
+        var heaviest = drives.MinBy(d => d.drive.GameSecondsPerWallSecond).play;
+        table.Section($"levels (window {Width}x{Height}, {heaviest} with the autopilot, no vsync)");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            table.Note("skipped (no display)");
+            return;
+        }
+        var frames = Window(heaviest);
+        var frame = frames.Select(t => t.FrameMs / 1000).ToArray();
+        table.Row("frame, median", Table.Ms(Stats.Median(frame)));
+        table.Row("frame, p99", Table.Ms(Stats.P99(frame)));
+        table.Row("  update (tick), median", Table.Ms(Stats.Median(frames.Select(t => t.UpdateMs / 1000).ToArray())));
+        table.Row("  drawing, median", Table.Ms(Stats.Median(frames.Select(t => t.DrawMs / 1000).ToArray())));
+        table.Note("heaviest: the level the autopilot simulates slowest headless; compare the window section's demo scene");
+    }
+
+    /// <summary>"offroad2.json" → "offroad:2", "bonus.json" → "bonus".</summary>
+    private static string PlayOf(string file)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        var digits = name.IndexOfAny("0123456789".ToCharArray());
+        return digits < 0 ? name : name[..digits] + ":" + name[digits..];
+    }
+
+    private static T WithStore<T>(Func<T> run)
+    {
+        StaticState.ResetAll();
+        var dir = Directory.CreateTempSubdirectory("tarvo-bench-levels-").FullName;
+        try
+        {
+            SaveStore.Open(Path.Combine(dir, "save.db"));
+            return run();
+        }
+        finally
+        {
+            SaveStore.Close();
+            DrivingOptions.autopilot = false;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static LevelLaunch.Target Target(string play) =>
+        LevelLaunch.Parse(play, out var problem) ?? throw new ArgumentException(problem);
+
+    private static double[] SceneBuilds(string play)
+    {
+        var host = new HeadlessHost();
+        GameBoot.RegisterScenes();
+        var target = Target(play);
+        LevelLaunch.WriteKeys(target);
+        return Loads(host, target.Scene);
+    }
+
+    /// <summary>Seconds for each of <see cref="Builds"/> loads of a scene, its first tick included, after two warm-ups.</summary>
+    private static double[] Loads(HeadlessHost host, int index)
+    {
+        var times = new double[Builds];
+        for (var i = -2; i < Builds; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            SceneManager.LoadImmediately(index);
+            host.Step();
+            if (i >= 0) times[i] = sw.Elapsed.TotalSeconds;
+        }
+        return times;
+    }
+
+    private readonly record struct DriveResult(bool Won, double GameSeconds, double GameSecondsPerWallSecond);
+
+    /// <summary>The autopilot from the start pose until the completion or fail panel, or the time limit and a margin.</summary>
+    private static DriveResult Drive(string play)
+    {
+        var host = new HeadlessHost();
+        GameBoot.RegisterScenes();
+        DrivingOptions.autopilot = true;
+        var target = Target(play);
+        LevelLaunch.WriteKeys(target);
+        SceneManager.LoadImmediately(target.Scene);
+        host.Step();
+        var limit = (GameManager.instance?.timeLeft ?? 180f) + 10f;
+        var game0 = Time.timeAsDouble;
+        var sw = Stopwatch.StartNew();
+        while (!LevelLaunch.LevelOver() && Time.timeAsDouble - game0 < limit) host.Step();
+        var wall = sw.Elapsed.TotalSeconds;
+        var game = Time.timeAsDouble - game0;
+        var won = GameManager.instance is { } gm && gm.failPanel is not { activeInHierarchy: true } && LevelLaunch.LevelOver();
+        return new DriveResult(won, game, game / wall);
+    }
+
+    private static FrameTiming[] Window(string play)
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvo-bench-levels-window-").FullName;
+        try
+        {
+            var options = new HostOptions
+            {
+                DataDir = dir,
+                WindowWidth = Width,
+                WindowHeight = Height,
+                Play = play,
+                Autopilot = true,
+                Consent = ConsentMode.NotRequired,
+                FirstScene = Target(play).Scene,
+            };
+            var settings = new WindowRunSettings { VSync = false, TargetFps = 0, RecordFrames = Warmup + Frames, StopAfterFrames = Warmup + Frames };
+            try
+            {
+                WindowHost.Run(options, rt => GameSession.Boot(options, rt), settings);
+            }
+            finally
+            {
+                GameSession.Shutdown();
+            }
+            return settings.Recorded.Skip(Warmup).Take(settings.RecordedCount - Warmup).ToArray();
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
