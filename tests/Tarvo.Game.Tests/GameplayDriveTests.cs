@@ -100,7 +100,8 @@ public class GameplayDriveTests(ITestOutputHelper output)
         output.WriteLine($"{play}: autopilot {took:F1} s, limit {limit:F0} s");
         Assert.True(took < limit, $"{play}: took {took:F0} s of {limit}");
         Assert.False(GameObject.FindObjectsOfType<LevelInfo>().Single().goal!.gameObject.activeInHierarchy);
-        if (play.StartsWith("offroad")) Assert.True(SaveStore.GetInt(SaveKeys.LevelPlayedMode1) >= int.Parse(play[8..]));
+        // the last off-road level leaves the played count alone
+        if (play.StartsWith("offroad") && int.Parse(play[8..]) < 20) Assert.True(SaveStore.GetInt(SaveKeys.LevelPlayedMode1) >= int.Parse(play[8..]));
     }
 
     [Theory]
