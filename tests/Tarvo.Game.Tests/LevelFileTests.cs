@@ -12,7 +12,9 @@ public class LevelFileTests
     {
         var files = LevelLoader.ShippedFiles();
         foreach (var name in new[] { "offroad1.json", "offroad2.json", "offroad3.json", "city21.json", "city22.json", "tricky1.json", "bonus.json", "mission1.json",
-            "city23.json", "city24.json", "city25.json", "city26.json", "city27.json", "city28.json", "city29.json", "city30.json", "tricky2.json", "tricky3.json", "tricky4.json", "tricky5.json", "tricky6.json", "tricky7.json", "tricky8.json", "tricky9.json", "tricky10.json", "tricky11.json", "tricky12.json", "mission2.json", "mission3.json", "mission4.json", "mission5.json", "mission6.json", "mission7.json" })
+            "city23.json", "city24.json", "city25.json", "city26.json", "city27.json", "city28.json", "city29.json", "city30.json", "tricky2.json", "tricky3.json", "tricky4.json", "tricky5.json", "tricky6.json", "tricky7.json", "tricky8.json", "tricky9.json", "tricky10.json", "tricky11.json", "tricky12.json", "mission2.json", "mission3.json", "mission4.json", "mission5.json", "mission6.json", "mission7.json",
+            "offroad4.json", "offroad5.json", "offroad6.json", "offroad7.json", "offroad8.json", "offroad9.json", "offroad10.json", "offroad11.json", "offroad12.json", "offroad13.json", "offroad14.json", "offroad15.json", "offroad16.json", "offroad17.json", "offroad18.json", "offroad19.json", "offroad20.json",
+            "training1.json", "training2.json", "training3.json", "training4.json", "training5.json", "training6.json", "training7.json", "training8.json" })
             Assert.Contains(name, files);
     }
 
