@@ -100,6 +100,8 @@ public class GameplayDriveTests(ITestOutputHelper output)
         output.WriteLine($"{play}: autopilot {took:F1} s, limit {limit:F0} s");
         Assert.True(took < limit, $"{play}: took {took:F0} s of {limit}");
         Assert.False(GameObject.FindObjectsOfType<LevelInfo>().Single().goal!.gameObject.activeInHierarchy);
+        // bridges carry the route over the water: the drive never falls in
+        Assert.All(GameObject.FindObjectsOfType<WaterTrigger>(), w => Assert.True(w.chences == 0, $"{play}: fell into {w.gameObject.name}"));
         // the last off-road level leaves the played count alone
         if (play.StartsWith("offroad") && int.Parse(play[8..]) < 20) Assert.True(SaveStore.GetInt(SaveKeys.LevelPlayedMode1) >= int.Parse(play[8..]));
     }
