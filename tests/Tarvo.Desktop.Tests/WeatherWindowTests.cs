@@ -50,6 +50,33 @@ public sealed class WeatherWindowTests : IDisposable
         Assert.True(dayLeaves > 0.001 && fogLeaves < dayLeaves / 4, $"leaves: day {dayLeaves:P3}, fog {fogLeaves:P3}");
     }
 
+    [WindowFact]
+    public void Night_and_rain_levels_are_dark_and_grey_and_the_tricky_night_has_its_head_lights_on()
+    {
+        var day = Shot("offroad:1");
+        var night = Shot("tricky:7");
+        var rain = Shot("city:27");
+
+        var (daySky, nightSky, rainSky) = (Mean(day, SkyBand), Mean(night, SkyBand), Mean(rain, SkyBand));
+        var (dayGrass, nightGrass, rainGrass) = (Mean(day, Grass), Mean(night, Grass), Mean(rain, Grass));
+        var seen = $"sky day {daySky}, night {nightSky}, rain {rainSky}; ground day {dayGrass}, night {nightGrass}, rain {rainGrass}";
+
+        Assert.True(Luma(nightSky) < Luma(daySky) * 0.35 && Luma(nightGrass) < Luma(dayGrass) * 0.35, "night is dark: " + seen);
+        Assert.True(Spread(rainSky) < Spread(daySky) / 2 && Spread(rainGrass) < Spread(dayGrass) / 2, "rain is grey: " + seen);
+        Assert.True(Luma(rainGrass) > Luma(nightGrass) * 2, "rain is not night: " + seen);
+
+        // The beams light the barriers ahead of the car; the night around them stays dark.
+        static bool Lit(Hsv h) => h.V > 0.55f;
+        var ahead = night.Share(Lit, 380, 150, 900, 240);
+        var aside = night.Share(Lit, 0, 420, 380, 540);
+        Assert.True(ahead > 0.03 && aside < 0.01, $"lit ahead {ahead:P2}, beside {aside:P2}");
+        // Rain drops falling in front of the hazy scene.
+        static bool Drop(Hsv h) => h.S < 0.25f && h.V > 0.7f;
+        var drops = rain.Share(Drop, 0, 420, 380, 540);
+        var dryDrops = day.Share(Drop, 0, 420, 380, 540);
+        Assert.True(drops > dryDrops, $"drops: rain {drops:P3}, day {dryDrops:P3}");
+    }
+
     private static (double r, double g, double b) Mean(WindowShot img, (int x0, int y0, int x1, int y1) box)
     {
         double r = 0, g = 0, b = 0;
