@@ -306,6 +306,21 @@ public sealed class WeatherSceneTests
         // A day level leaves the head lights as they were.
         Assert.False(GuiManager.instance!.player!.GetComponent<PlayerTrigger>()!.headLights!.activeSelf);
     }
+
+    [Fact]
+    public void The_tricky_night_level_drives_with_its_head_lights_on_under_a_dim_sun()
+    {
+        using var h = new GameHarness();
+        var target = LevelLaunch.Parse("tricky:7", out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        var lights = GuiManager.instance!.player!.GetComponent<PlayerTrigger>()!.headLights!;
+        Assert.False(lights.activeSelf);
+        h.Advance(1);
+        Assert.True(ChangeSkybox.instance!.night);
+        Assert.True(lights.activeSelf);
+        Assert.Equal(LevelWeather.NightSun, RenderSettings.sun!.intensity);
+    }
 }
 
 public sealed class WeatherSkyPickerTests
