@@ -108,6 +108,10 @@ public class GameplayDriveTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("offroad:1")]
+    [InlineData("offroad:12")]
+    [InlineData("offroad:20")]
+    [InlineData("training:1")]
+    [InlineData("training:8")]
     [InlineData("city:22")]
     [InlineData("tricky:1")]
     public void The_vehicle_starts_on_the_terrain_at_the_level_start_pose(string play)
