@@ -84,6 +84,7 @@ public class LevelFileTests
     [InlineData("negative prop size", "props[0].size", "positive")]
     [InlineData("colour above one", "terrain.color", "0 to 1")]
     [InlineData("fog ends before it starts", "look.fogEnd", "beyond")]
+    [InlineData("scripted volume calls an unknown event", "triggers[7].onEnter", "not a level event")]
     [InlineData("not json", "(document)", "")]
     public void A_broken_level_file_is_rejected_naming_the_file_and_the_field(string breakage, string field, string problem)
     {
@@ -134,6 +135,13 @@ public class LevelFileTests
             case "negative prop size": props[0]!["size"] = new JsonArray(1, -5, 1); break;
             case "colour above one": doc["terrain"]!["color"] = new JsonArray(0.4, 1.5, 0.2); break;
             case "fog ends before it starts": doc["look"]!["fogEnd"] = 10; break;
+            case "scripted volume calls an unknown event":
+                triggers.Add(new JsonObject
+                {
+                    ["kind"] = "scripted", ["name"] = "Trap", ["position"] = new JsonArray(0, 0, 0),
+                    ["size"] = new JsonArray(4, 4, 4), ["onEnter"] = "Explode",
+                });
+                break;
             default: throw new ArgumentException(breakage);
         }
         return doc.ToJsonString();

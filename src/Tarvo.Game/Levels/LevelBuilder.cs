@@ -238,6 +238,7 @@ public static class LevelBuilder
                 if (v.scaleDownTimeScale is { } sd) s.scaleDownTimeScale = sd;
                 if (v.freezeCar is { } fc) s.freezeCar = fc;
                 if (v.delayTime is { } dt) s.DelayTime = dt;
+                if (v.onEnter is { } ev) LevelEvents.Wire(s.EnterEvent, ev);
                 break;
         }
         return v.kind == "goal" ? parent.gameObject : go;

@@ -160,6 +160,9 @@ public sealed class TriggerSpec
     public bool? scaleDownTimeScale { get; set; }
     public bool? freezeCar { get; set; }
     public float? delayTime { get; set; }
+
+    /// <summary>Scripted volume: the level event its entry fires, one of <see cref="LevelEvents.Names"/>.</summary>
+    public string? onEnter { get; set; }
 }
 
 /// <summary>How the level looks; the weather component starts from these values.</summary>

@@ -173,6 +173,8 @@ public static class LevelValidator
                 break;
             case "scripted":
                 if (v.delayTime is { } dt && !(dt >= 0f)) Fail(f + ".delayTime", "must not be negative");
+                if (v.onEnter is { } ev && !LevelEvents.Names.Contains(ev))
+                    Fail(f + ".onEnter", $"'{ev}' is not a level event ({string.Join(", ", LevelEvents.Names)})");
                 break;
         }
     }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Tarvo.Engine;
+using Tarvo.Game.Level;
 using Tarvo.Game.Levels;
 
 namespace Tarvo.Game.Content;
 
 /// <summary>
 /// Puts a level's environment component on its root, set from the level file's look: the start
-/// sky from its colours, night and rain from its flags, and the day-time extras by mode.
+/// sky from its colours, night and rain from its flags, the day-time extras by mode and a
+/// mission day's objective.
 /// </summary>
 public static class LevelWeather
 {
@@ -43,7 +45,16 @@ public static class LevelWeather
         sky.isLeaves = day && file.mode is "offroad" or "training";
         sky.isSticks = day && file.mode == "tricky";
         sky.skyMotion = true;
+        if (file.mission is { } m) Objective(sky, m, file.timeLeft);
         return sky;
+    }
+
+    /// <summary>A mission day's objective; a missing time limit is the level's own.</summary>
+    private static void Objective(ChangeSkybox sky, MissionSpec m, float timeLeft)
+    {
+        if (Enum.TryParse<OBJECTIVES>(m.objective, ignoreCase: false, out var o) && Enum.IsDefined(o)) sky.objectiveType = (int)o;
+        sky.timerToComplete = m.timerToComplete ?? (int)MathF.Round(timeLeft);
+        if (m.boxes > 0) sky.nuOfBoxes = m.boxes;
     }
 
     private static SkyMaterial Sky(string name, Color top, Color horizon) =>
