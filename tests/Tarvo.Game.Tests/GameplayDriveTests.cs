@@ -102,6 +102,8 @@ public class GameplayDriveTests(ITestOutputHelper output)
         Assert.False(GameObject.FindObjectsOfType<LevelInfo>().Single().goal!.gameObject.activeInHierarchy);
         // bridges carry the route over the water: the drive never falls in
         Assert.All(GameObject.FindObjectsOfType<WaterTrigger>(), w => Assert.True(w.chences == 0, $"{play}: fell into {w.gameObject.name}"));
+        // a jump on the route ends on its landing pad, not in slow motion
+        Assert.All(GameObject.FindObjectsOfType<StuntTrigger>(), r => Assert.False(r.jumping, $"{play}: still in the air after {r.gameObject.name}"));
         // the last off-road level leaves the played count alone
         if (play.StartsWith("offroad") && int.Parse(play[8..]) < 20) Assert.True(SaveStore.GetInt(SaveKeys.LevelPlayedMode1) >= int.Parse(play[8..]));
     }
