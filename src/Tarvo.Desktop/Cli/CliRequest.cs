@@ -13,6 +13,9 @@ internal enum SaveVerb { Dump, Export, Import }
 /// <summary>One of the save subcommands on the store in <paramref name="DataDir"/>.</summary>
 internal sealed record SaveRequest(string DataDir, SaveVerb Verb, string? File, bool Force) : CliRequest;
 
+/// <summary>The start view of each of <paramref name="Levels"/> as a picture in <paramref name="Dir"/>, and a montage.</summary>
+internal sealed record ContactSheetRequest(string Dir, IReadOnlyList<string> Levels) : CliRequest;
+
 /// <summary>A bad command line: the one-line message says which option and what is wrong.</summary>
 internal sealed record UsageError(string Message) : CliRequest;
 

@@ -16,6 +16,7 @@ internal static class TarvoCli
         var root = new RootCommand("Tarvo, a 3D off-road driving game. Without a command it starts the game.");
         foreach (var option in GameOptions.All) root.Add(option);
         root.Add(SaveCommand.Build());
+        root.Add(ContactSheetCommand.Command);
         root.Validators.Add(GameOptions.Validate);
         // A root with no action would demand a subcommand; the game itself is run by Run, not here.
         root.SetAction(static _ => 0);
@@ -30,6 +31,7 @@ internal static class TarvoCli
         if (result.Action is not null and not ParseErrorAction && result.Action != Root.Action) return new BuiltInRequest(result);
         if (result.Errors.Count > 0) return new UsageError(Describe(result));
         if (result.CommandResult.Command == Root) return new PlayRequest(GameOptions.Read(result));
+        if (ContactSheetCommand.Read(result) is { } sheet) return sheet;
         return SaveCommand.Read(result) is { } save ? save : new UsageError("save: expected dump, export FILE or import FILE");
     }
 
@@ -46,6 +48,8 @@ internal static class TarvoCli
                 return UsageExitCode;
             case SaveRequest save:
                 return SaveCommand.Run(save, stdout, stderr);
+            case ContactSheetRequest sheet:
+                return ContactSheetCommand.Run(sheet, stdout, stderr);
             case PlayRequest game:
                 return play(game.Options);
             default:
