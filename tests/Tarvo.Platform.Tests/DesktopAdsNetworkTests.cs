@@ -38,6 +38,26 @@ public sealed class DesktopAdsNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Two_full_screen_ads_in_a_row_never_show_the_same_promotion_whatever_was_loaded_between()
+    {
+        var network = new DesktopAdsNetwork(seed: 3);
+        var first = Load(network, AdFormat.Interstitial);
+        // A banner per other creative in between: the next load comes round to the first one's creative.
+        for (var i = 1; i < CreativeCatalog.All.Count; i++) network.CreateBanner("tarvo/banner" + i, AdSize.Banner, AdPosition.Top).LoadAd(new AdRequest());
+        world.Advance(1.1);
+        var second = Load(network, AdFormat.AppOpen, "tarvo/app-open");
+        Assert.Equal(first.Creative, second.Creative);
+
+        first.Show();
+        world.Advance(DesktopAdsNetwork.InterstitialCloseDelay + 0.1);
+        first.Close();
+        second.Show();
+
+        Assert.NotEqual(first.Creative, second.Creative);
+        Assert.Equal(second.Creative.Headline, world.Overlay("AdAppOpen/Creative/Headline")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void Loads_answer_in_real_time_after_0_3_to_1_s_even_with_game_time_stopped()
     {
         Time.timeScale = 0f;

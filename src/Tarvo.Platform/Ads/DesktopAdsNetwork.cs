@@ -134,6 +134,18 @@ public sealed class DesktopAdsNetwork : IAdsNetwork
         return c;
     }
 
+    private Creative? lastFullScreen;
+
+    // A player never sees the same promotion twice in a row, whatever order the ads were loaded in.
+    internal Creative NotLikeTheLastShown(Creative loaded)
+    {
+        var c = loaded;
+        if (c == lastFullScreen)
+            c = CreativeCatalog.All[(CreativeCatalog.All.ToList().IndexOf(c) + 1) % CreativeCatalog.All.Count];
+        lastFullScreen = c;
+        return c;
+    }
+
     private void After(double seconds, Action answer) => pending.Add((Now + seconds, answer));
 
     internal static double Now => Time.realtimeSinceStartup;

@@ -29,7 +29,8 @@ public sealed class DesktopFullScreenAd : IInterstitialAd, IAppOpenAd, IRewarded
 
     public AdFormat Format { get; }
     public string AdUnit { get; }
-    public Creative Creative { get; }
+    /// <summary>What it shows; chosen at load, changed at show time when the last full-screen ad showed the same.</summary>
+    public Creative Creative { get; private set; }
     public bool Destroyed { get; private set; }
     public bool Earned { get; private set; }
 
@@ -135,6 +136,7 @@ public sealed class DesktopFullScreenAd : IInterstitialAd, IAppOpenAd, IRewarded
             AdFormat.AppOpen => "AdAppOpen",
             _ => "AdInterstitial",
         }, Color.black);
+        Creative = network.NotLikeTheLastShown(Creative);
         CreativeArt.Build(screen, Creative, CreativeLayout.FullScreen, SampleUnits.IsSample(AdUnit), network.ShowToast);
         screen.Image("Countdown", new Color(0f, 0f, 0f, 0.65f)).Anchor(UiAnchor.TopLeft).At(24f, -24f).Size(280f, 56f).Rounded(28f)
             .Raycast(false).Child(n => countdown = n.Text("Text", "", 26).Get<Text>());
