@@ -307,6 +307,28 @@ public sealed class WeatherSceneTests
         Assert.False(GuiManager.instance!.player!.GetComponent<PlayerTrigger>()!.headLights!.activeSelf);
     }
 
+    [Theory]
+    [InlineData("city:26", true, false)]
+    [InlineData("tricky:5", true, false)]
+    [InlineData("city:29", false, true)]
+    [InlineData("tricky:8", false, true)]
+    [InlineData("offroad:1", false, false)]
+    public void A_level_files_evening_and_fog_reach_its_weather(string play, bool evening, bool fog)
+    {
+        using var h = new GameHarness();
+        var target = LevelLaunch.Parse(play, out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(1);
+
+        var sky = ChangeSkybox.instance!;
+        Assert.Equal((evening, fog), (sky.evening, sky.isFog));
+        Assert.Equal(fog, sky.WeatherAssets[3]!.activeSelf);
+        Assert.False(sky.WeatherAssets[0]!.activeSelf, "fog and evening bring no rain");
+        if (evening) Assert.Equal(ChangeSkybox.EveningAmbient, RenderSettings.ambientLight);
+        else Assert.NotEqual(ChangeSkybox.EveningAmbient, RenderSettings.ambientLight);
+    }
+
     [Fact]
     public void The_tricky_night_level_drives_with_its_head_lights_on_under_a_dim_sun()
     {

@@ -182,6 +182,12 @@ public sealed class LookSpec
     public float[] ambient { get; set; } = [0.38f, 0.42f, 0.48f];
     public bool night { get; set; }
     public bool rain { get; set; }
+
+    /// <summary>Evening light: the warm ambient and sun colours over the level's own sky.</summary>
+    public bool evening { get; set; }
+
+    /// <summary>Fog without rain.</summary>
+    public bool fog { get; set; }
 }
 
 /// <summary>A vehicle of the traffic to come: a path it will follow, [x, z] points.</summary>

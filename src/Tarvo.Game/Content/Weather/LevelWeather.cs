@@ -34,10 +34,11 @@ public static class LevelWeather
         sky.enableObjectsForhighDevices = new List<GameObject?>();
         sky.camerasToIncreaseFar = drivingCam?.GetComponent<Camera>() is { } cam ? [cam] : null;
 
-        var day = !look.night && !look.rain;
+        var day = !look.night && !look.rain && !look.evening;
+        sky.evening = look.evening;
         sky.night = look.night;
         sky.raining = look.rain;
-        sky.isFog = look.rain;
+        sky.isFog = look.rain || look.fog;
         // A rainy night is a thunderstorm.
         sky.isStorm = sky.exposureChange = look.rain && look.night;
         sky.DirectionLightIntencity = look.night ? NightSun : RainSun;
