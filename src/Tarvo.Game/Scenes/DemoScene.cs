@@ -33,22 +33,7 @@ public static class DemoScene
         BuildUi();
     }
 
-    private static void BuildLighting()
-    {
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1.1f;
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.transform.rotation = MathUtil.FromEuler(50f, -30f, 0f);
-        RenderSettings.sun = sun;
-        RenderSettings.ambientLight = new Color(0.36f, 0.4f, 0.46f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.72f, 0.8f, 0.88f);
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogStartDistance = 40f;
-        RenderSettings.fogEndDistance = 160f;
-        RenderSettings.skybox = new SkyMaterial();
-    }
+    private static void BuildLighting() => SceneLighting.Daylight(new Color(0.36f, 0.4f, 0.46f), 40f, 160f);
 
     private static void BuildGround()
     {

@@ -74,22 +74,7 @@ public static class TestTrackScene
         Hud(controller, autopilot);
     }
 
-    private static void Lighting()
-    {
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1.1f;
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.transform.rotation = MathUtil.FromEuler(50f, -30f, 0f);
-        RenderSettings.sun = sun;
-        RenderSettings.ambientLight = new Color(0.38f, 0.42f, 0.48f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.72f, 0.8f, 0.88f);
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogStartDistance = 60f;
-        RenderSettings.fogEndDistance = 260f;
-        RenderSettings.skybox = new SkyMaterial();
-    }
+    private static void Lighting() => SceneLighting.Daylight(new Color(0.38f, 0.42f, 0.48f), 60f, 260f);
 
     private static void Ground()
     {
