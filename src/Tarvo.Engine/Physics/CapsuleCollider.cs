@@ -1,48 +1,13 @@
-using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace Tarvo.Engine;
 
-/// <summary>
-/// A capsule along local X, Y or Z (<see cref="direction"/> 0, 1, 2); <see cref="height"/> is end to end,
-/// caps included.
-/// </summary>
-public sealed class CapsuleCollider : Collider
+/// <summary>A capsule along local X, Y or Z; <see cref="AxialCollider.height"/> is end to end, caps included.</summary>
+public sealed class CapsuleCollider : AxialCollider
 {
-    private Vector3 centerField;
-    private float radiusField = 0.5f;
-    private float heightField = 2f;
-    private int directionField = 1;
-
-    public Vector3 center
-    {
-        get => centerField;
-        set { centerField = value; MarkShapeChanged(); }
-    }
-
-    public float radius
-    {
-        get => radiusField;
-        set { radiusField = value; MarkShapeChanged(); }
-    }
-
-    public float height
-    {
-        get => heightField;
-        set { heightField = value; MarkShapeChanged(); }
-    }
-
-    public int direction
-    {
-        get => directionField;
-        set { directionField = Math.Clamp(value, 0, 2); MarkShapeChanged(); }
-    }
-
     internal override void BuildShapes(ShapeBuilder builder)
     {
-        var (axisScale, radialScale) = ShapeBuilder.AxisScales(builder.Scale, directionField);
-        var r = MathF.Max(MathF.Abs(radiusField) * radialScale, ShapeBuilder.MinExtent);
-        var length = MathF.Max(0f, MathF.Abs(heightField) * axisScale - 2f * r);
-        builder.Convex(new CapsuleShape(r, length), centerField, ShapeBuilder.AxisRotation(directionField));
+        var (r, h) = Scaled(builder);
+        builder.Convex(new CapsuleShape(r, MathF.Max(0f, h - 2f * r)), center, ShapeBuilder.AxisRotation(direction));
     }
 }
