@@ -40,11 +40,9 @@ public sealed class AdsWindowTests : IDisposable
         Assert.True(DrivenGame.WaitFor(() => (ad = Covering(game.Screenshot())) is not null, 40, pollMs: 1000), "no full-screen ad came up");
         Thread.Sleep(TimeSpan.FromSeconds(DesktopAdsNetwork.InterstitialCloseDelay + 0.5));
 
-        game.Click(CloseX, CloseY);
-
         // Only this creative: the menu, due soon after, may bring up an app-open ad of its own.
         var left = 1.0;
-        Assert.True(DrivenGame.WaitFor(() => (left = Cover(game.Screenshot(), ad!)) < 0.05, 10, pollMs: 300),
+        Assert.True(game.ClickUntil(CloseX, CloseY, () => (left = Cover(game.Screenshot(), ad!)) < 0.05),
             $"the {ad!.Id} ad is still up after its close control ({left:P0} of the screen)");
     }
 }

@@ -60,6 +60,20 @@ internal sealed class DrivenGame : IDisposable
         Xdo(TimeSpan.FromSeconds(10), "mouseup", "1");
     }
 
+    /// <summary>
+    /// Clicks, then waits for <paramref name="done"/>; clicks again when it does not come. Under a
+    /// loaded software renderer one frame can outlast the press, and the window never sees it.
+    /// </summary>
+    public bool ClickUntil(int x, int y, Func<bool> done, int attempts = 3, double secondsEach = 4)
+    {
+        for (var i = 0; i < attempts; i++)
+        {
+            Click(x, y);
+            if (WaitFor(done, secondsEach, pollMs: 300)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Presses F12 and reads the screenshot the game saves.</summary>
     public WindowShot Screenshot()
     {

@@ -17,6 +17,8 @@ public sealed class MenuWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) Vehicle = (420, 250, 860, 500);
     private static readonly (int x0, int y0, int x1, int y1) SpecBars = (60, 220, 330, 490);
     private static readonly (int x0, int y0, int x1, int y1) SelectButton = (960, 375, 1210, 455);
+    private static readonly (int x0, int y0, int x1, int y1) OffroadCardTop = (90, 190, 390, 340);
+    private static readonly (int x0, int y0, int x1, int y1) CityCardTop = (490, 190, 790, 340);
     private static readonly (int x0, int y0, int x1, int y1) FirstTile = (74, 272, 234, 462);
     private static readonly (int x0, int y0, int x1, int y1) SecondTile = (288, 272, 448, 462);
     private static readonly (int x0, int y0, int x1, int y1) FirstTileGlow = (40, 240, 268, 500);
@@ -31,6 +33,8 @@ public sealed class MenuWindowTests : IDisposable
     private static bool IsGold(Hsv h) => h.H is > 38 and < 52 && h.S > 0.55f && h.V > 0.85f;
 
     private static bool IsTileOrange(Hsv h) => h.H is > 12 and < 40 && h.S > 0.6f && h.V > 0.8f;
+
+    private static bool IsCardBlue(Hsv h) => h.H is > 200 and < 228 && h.S > 0.45f && h.V > 0.65f;
 
     private static bool IsLockedSlate(Hsv h) => h.H is > 200 and < 235 && h.S is > 0.15f and < 0.45f && h.V is > 0.25f and < 0.45f;
 
@@ -60,20 +64,29 @@ public sealed class MenuWindowTests : IDisposable
         AtLeast(ShareOf(menu, h => h.IsSky, Sky), 0.3, "sky behind the top bar");
         AtLeast(ShareOf(menu, h => h.IsRed, Vehicle), 0.03, "vehicle 0 (red) on the turntable");
 
-        game.Click(PlayX, PlayY);
-        Thread.Sleep(1500);
-        var garage = game.Screenshot();
+        WindowShot garage = menu;
+        Assert.True(game.ClickUntil(PlayX, PlayY, () => ShareOf(garage = game.Screenshot(), IsButtonGreen, SelectButton) > 0.4),
+            "pressing PLAY never opened the garage");
+        Thread.Sleep(1000);
+        garage = game.Screenshot();
         AtLeast(ShareOf(garage, h => h.IsRed, Vehicle), 0.03, "vehicle 0 in 3D in the garage");
         AtLeast(ShareOf(garage, IsBarColour, SpecBars), 0.06, "the four coloured bars");
         AtLeast(ShareOf(garage, IsButtonGreen, SelectButton), 0.4, "the green SELECT button of an owned vehicle");
         Assert.True(ShareOf(garage, IsButtonGreen, PlayButton) < 0.2, "the PLAY button is still there in the garage");
 
-        game.Click(SelectX, SelectY);
-        // The interstitial overlay after a vehicle is confirmed stays up for 3 s of game time.
-        Thread.Sleep(4500);
-        game.Click(OffroadCardX, OffroadCardY);
-        Thread.Sleep(1500);
-        var levels = game.Screenshot();
+        // The mode panel comes up under a waiting overlay that stays 3 s of game time; its
+        // off-road card shows its full orange once the overlay is gone.
+        Assert.True(game.ClickUntil(SelectX, SelectY, () => ShareOf(game.Screenshot(), IsTileOrange, OffroadCardTop) > 0.5, secondsEach: 12),
+            "pressing SELECT never brought up the mode panel");
+        WindowShot levels = garage;
+        // The mode panel has orange where level 1 goes: the list is up once the city card's blue is gone.
+        Assert.True(game.ClickUntil(OffroadCardX, OffroadCardY, () =>
+            {
+                levels = game.Screenshot();
+                return ShareOf(levels, IsCardBlue, CityCardTop) < 0.1 && ShareOf(levels, IsTileOrange, FirstTile) > 0.35;
+            }), "pressing the off-road card never opened the level list");
+        Thread.Sleep(1000);
+        levels = game.Screenshot();
         AtLeast(ShareOf(levels, IsTileOrange, FirstTile), 0.35, "level 1 open (orange tile)");
         AtLeast(ShareOf(levels, IsTextWhite, FirstTile), 0.012, "the white number on level 1");
         AtLeast(ShareOf(levels, IsGold, FirstTileGlow), 0.04, "the glow around level 1");
