@@ -2,7 +2,8 @@ namespace Tarvo.Desktop.Tests;
 
 /// <summary>
 /// The levels' looks in a window, told apart by their screenshots: the bright blue day with
-/// leaves blowing across it, the dim warm low-sun evening, and the pale haze of the misty mission.
+/// leaves blowing across it, the warm sky and dimmer ground of an evening track, and the pale
+/// haze of a foggy one.
 /// </summary>
 public sealed class WeatherWindowTests : IDisposable
 {
@@ -12,6 +13,8 @@ public sealed class WeatherWindowTests : IDisposable
 
     // Regions clear of the HUD: a strip of sky under the top edge, grass left of the road.
     private static readonly (int x0, int y0, int x1, int y1) SkyBand = (0, 0, 1280, 12), Grass = (0, 420, 380, 540);
+    // Ground just behind the vehicle, above the start-engine hint; ground and hills under the horizon, right.
+    private static readonly (int x0, int y0, int x1, int y1) Ground = (420, 420, 860, 475), Far = (880, 150, 1280, 210);
 
     private WindowShot Shot(string level)
     {
@@ -23,31 +26,35 @@ public sealed class WeatherWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Day_evening_and_misty_levels_look_different_at_a_glance()
+    public void Day_evening_and_fog_levels_look_different_at_a_glance()
     {
+        // Tricky 5 falls to evening, tricky 8 lies in fog; offroad 1 is a plain day.
         var day = Shot("offroad:1");
-        var evening = Shot("offroad:3");
-        var fog = Shot("mission:1");
+        var evening = Shot("tricky:5");
+        var fog = Shot("tricky:8");
 
         var (daySky, eveSky, fogSky) = (Mean(day, SkyBand), Mean(evening, SkyBand), Mean(fog, SkyBand));
-        var (dayGrass, eveGrass, fogGrass) = (Mean(day, Grass), Mean(evening, Grass), Mean(fog, Grass));
+        var (dayGrass, eveGrass, fogGrass) = (Mean(day, Ground), Mean(evening, Ground), Mean(fog, Ground));
         var seen = $"sky day {daySky}, evening {eveSky}, fog {fogSky}; ground day {dayGrass}, evening {eveGrass}, fog {fogGrass}";
 
         // Day: a blue sky over sunlit green.
         Assert.True(daySky.b > daySky.r + 0.08, "day sky is blue: " + seen);
         Assert.True(dayGrass.g > dayGrass.r && dayGrass.g > 0.45, "day grass is bright green: " + seen);
-        // Evening: a warmer sky, the same grass much darker under the low sun.
+        // Evening: a warmer sky; the ground dimmer and yellower under the low sun.
         Assert.True(eveSky.r - eveSky.b > daySky.r - daySky.b + 0.1, "evening sky is warmer than the day's: " + seen);
-        Assert.True(Luma(eveGrass) < Luma(dayGrass) * 0.75, "evening ground is darker: " + seen);
-        // The misty mission: its near fog turns the sky to a pale grey haze and the ground pale.
-        Assert.True(Luma(fogSky) > 0.7 && Spread(fogSky) < Spread(daySky) / 2, "misty sky is pale and grey: " + seen);
-        Assert.True(Luma(fogGrass) > Luma(dayGrass) + 0.2 && Spread(fogGrass) < Spread(dayGrass) / 2, "misty ground is pale: " + seen);
+        Assert.True(Luma(eveGrass) < Luma(dayGrass) * 0.9, "evening ground is darker: " + seen);
+        Assert.True(eveGrass.g - eveGrass.r < dayGrass.g - dayGrass.r - 0.1, "evening ground is warmer: " + seen);
+        // Fog: a pale grey sky, and the land towards the horizon washed out to the same haze.
+        var (dayFar, fogFar) = (Mean(day, Far), Mean(fog, Far));
+        seen += $"; far day {dayFar}, fog {fogFar}";
+        Assert.True(Luma(fogSky) > 0.7 && Spread(fogSky) < Spread(daySky) / 2, "fog sky is pale and grey: " + seen);
+        Assert.True(Luma(fogFar) > 0.5 && Spread(fogFar) < Spread(dayFar) / 2, "far ground fades into the fog: " + seen);
 
-        // The day's off-road leaves are blowing; the mission has none.
+        // The day's off-road leaves are blowing; the tricky tracks have none.
         static bool Leaf(Hsv h) => h.H is > 15 and < 40 && h.S > 0.6f && h.V > 0.5f;
         var dayLeaves = day.Share(Leaf, 0, 150, 1280, 420);
-        var fogLeaves = fog.Share(Leaf, 0, 150, 1280, 420);
-        Assert.True(dayLeaves > 0.001 && fogLeaves < dayLeaves / 4, $"leaves: day {dayLeaves:P3}, fog {fogLeaves:P3}");
+        var eveLeaves = evening.Share(Leaf, 0, 150, 1280, 420);
+        Assert.True(dayLeaves > 0.001 && eveLeaves < dayLeaves / 4, $"leaves: day {dayLeaves:P3}, evening {eveLeaves:P3}");
     }
 
     [WindowFact]
