@@ -28,22 +28,23 @@ public sealed class WeatherWindowTests : IDisposable
     [WindowFact]
     public void Day_evening_and_fog_levels_look_different_at_a_glance()
     {
-        // Tricky 5 falls to evening, tricky 8 lies in fog; offroad 1 is a plain day.
-        var day = Shot("offroad:1");
+        // Tricky 5 falls to evening, tricky 8 lies in fog, tricky 2 is a plain day on the same
+        // kind of track; offroad 1 is a day with leaves blowing.
+        var day = Shot("tricky:2");
+        var leafy = Shot("offroad:1");
         var evening = Shot("tricky:5");
         var fog = Shot("tricky:8");
 
         var (daySky, eveSky, fogSky) = (Mean(day, SkyBand), Mean(evening, SkyBand), Mean(fog, SkyBand));
-        var (dayGrass, eveGrass, fogGrass) = (Mean(day, Ground), Mean(evening, Ground), Mean(fog, Ground));
-        var seen = $"sky day {daySky}, evening {eveSky}, fog {fogSky}; ground day {dayGrass}, evening {eveGrass}, fog {fogGrass}";
+        var (dayGround, eveGround, fogGround) = (Mean(day, Ground), Mean(evening, Ground), Mean(fog, Ground));
+        var seen = $"sky day {daySky}, evening {eveSky}, fog {fogSky}; ground day {dayGround}, evening {eveGround}, fog {fogGround}";
 
-        // Day: a blue sky over sunlit green.
+        // Day: a blue sky over a sunlit track.
         Assert.True(daySky.b > daySky.r + 0.08, "day sky is blue: " + seen);
-        Assert.True(dayGrass.g > dayGrass.r && dayGrass.g > 0.45, "day grass is bright green: " + seen);
-        // Evening: a warmer sky; the ground dimmer and yellower under the low sun.
-        Assert.True(eveSky.r - eveSky.b > daySky.r - daySky.b + 0.1, "evening sky is warmer than the day's: " + seen);
-        Assert.True(Luma(eveGrass) < Luma(dayGrass) * 0.9, "evening ground is darker: " + seen);
-        Assert.True(eveGrass.g - eveGrass.r < dayGrass.g - dayGrass.r - 0.1, "evening ground is warmer: " + seen);
+        Assert.True(Luma(dayGround) > 0.5, "day track is sunlit: " + seen);
+        // Evening: a warm sky; the same track dimmer under the low sun.
+        Assert.True(eveSky.r - eveSky.b > daySky.r - daySky.b + 0.3, "evening sky is warmer than the day's: " + seen);
+        Assert.True(Luma(eveGround) < Luma(dayGround) * 0.85, "evening track is darker: " + seen);
         // Fog: a pale grey sky, and the land towards the horizon washed out to the same haze.
         var (dayFar, fogFar) = (Mean(day, Far), Mean(fog, Far));
         seen += $"; far day {dayFar}, fog {fogFar}";
@@ -52,7 +53,7 @@ public sealed class WeatherWindowTests : IDisposable
 
         // The day's off-road leaves are blowing; the tricky tracks have none.
         static bool Leaf(Hsv h) => h.H is > 15 and < 40 && h.S > 0.6f && h.V > 0.5f;
-        var dayLeaves = day.Share(Leaf, 0, 150, 1280, 420);
+        var dayLeaves = leafy.Share(Leaf, 0, 150, 1280, 420);
         var eveLeaves = evening.Share(Leaf, 0, 150, 1280, 420);
         Assert.True(dayLeaves > 0.001 && eveLeaves < dayLeaves / 4, $"leaves: day {dayLeaves:P3}, evening {eveLeaves:P3}");
     }

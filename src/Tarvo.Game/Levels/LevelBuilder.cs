@@ -64,10 +64,24 @@ public static class LevelBuilder
         go.AddComponent<MeshCollider>().SetMesh(mesh.vertices, mesh.triangles);
     }
 
+    /// <summary>Metres a road runs on behind its first point, so the chase camera at the start looks along it.</summary>
+    public const float RoadLeadIn = 12f;
+
     /// <summary>A strip laid on the terrain, drawn only: the terrain under it is what the wheels touch.</summary>
     private static void Road(GameObject root, TerrainSpec t, RoadSpec road)
     {
         var line = new List<Vector3>();
+        if (road.points.Count >= 2)
+        {
+            var a = new Vector2(road.points[0][0], road.points[0][1]);
+            var d = new Vector2(road.points[1][0], road.points[1][1]) - a;
+            if (d.LengthSquared() > 1e-6f)
+                for (var back = RoadLeadIn; back > 0f; back -= 2f)
+                {
+                    var p = a - Vector2.Normalize(d) * back;
+                    line.Add(new Vector3(p.X, LevelTerrain.Height(t, p.X, p.Y) + 0.06f, p.Y));
+                }
+        }
         for (var i = 0; i + 1 < road.points.Count; i++)
         {
             var a = new Vector2(road.points[i][0], road.points[i][1]);
