@@ -363,12 +363,16 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             var positions = ps.Positions;
             var sizes = ps.Sizes;
             var colors = ps.Colors;
+            var velocities = ps.Velocities;
+            var stretch = ps.renderMode == ParticleRenderMode.Stretch;
             for (var i = 0; i < positions.Length; i++)
             {
                 var p = local ? Vector3.Transform(positions[i], m) : positions[i];
                 var h = sizes[i] * 0.5f;
                 var rr = camRight * h;
                 var uu = camUp * h;
+                if (stretch && StreakAxes(ps, p, local ? Vector3.TransformNormal(velocities[i], m) : velocities[i], h) is var (along, across))
+                    (rr, uu) = (across, along);
                 var c = colors[i];
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(dot.Id);
@@ -385,6 +389,19 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Half-axes of a streak: along the velocity, and across it facing the camera. Null when it has no direction.</summary>
+    private (Vector3 along, Vector3 across)? StreakAxes(ParticleSystem ps, Vector3 p, Vector3 v, float half)
+    {
+        var speed = v.Length();
+        if (speed < 1e-4f) return null;
+        var dir = v / speed;
+        var across = Vector3.Cross(dir, camPos - p);
+        if (across.LengthSquared() < 1e-8f) return null; // moving straight at the camera: a dot
+        across = Vector3.Normalize(across) * half;
+        var length = half * ps.lengthScale + speed * ps.velocityScale * 0.5f;
+        return (dir * length, across);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);

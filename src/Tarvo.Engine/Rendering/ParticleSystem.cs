@@ -6,6 +6,9 @@ public enum ParticleShape { Box, Sphere, Cone }
 
 public enum ParticleSpace { Local, World }
 
+/// <summary>How a particle is drawn: a camera-facing square, or a streak drawn out along its velocity.</summary>
+public enum ParticleRenderMode { Billboard, Stretch }
+
 /// <summary>A number of particles emitted at once, <paramref name="time"/> seconds into each cycle.</summary>
 public readonly record struct ParticleBurst(float time, int count);
 
@@ -50,6 +53,12 @@ public sealed class ParticleSystem : Behaviour, ISlotted
 
     public ParticleSpace simulationSpace = ParticleSpace.Local;
 
+    public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
+
+    /// <summary>Stretch: length as a multiple of the size, plus metres per m/s of speed.</summary>
+    public float lengthScale = 2f;
+    public float velocityScale;
+
     public uint seed = 12345;
 
     private Vector3[] positions = Array.Empty<Vector3>();
@@ -76,6 +85,8 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     public ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count);
     public ReadOnlySpan<float> Sizes => sizes.AsSpan(0, count);
     public ReadOnlySpan<Color> Colors => colors.AsSpan(0, count);
+    /// <summary>Velocities of the live particles, in the same space as <see cref="Positions"/>.</summary>
+    public ReadOnlySpan<Vector3> Velocities => velocities.AsSpan(0, count);
 
     public override void Start()
     {

@@ -32,11 +32,20 @@ public static class WeatherEffects
         ps.startLifetime = 1.3f;
         ps.startSpeed = 14f;
         ps.startSpeedVariation = 0.15f;
-        ps.startSize = 0.07f;
+        ps.startSize = 0.05f;
         ps.startColor = RainColor;
         ps.gravityModifier = 0.5f;
+        Streaks(ps);
         Sound(go, WeatherSounds.Rain(), 0.6f);
         return go;
+    }
+
+    /// <summary>Drops drawn as streaks along their fall, longer the faster they go.</summary>
+    private static void Streaks(ParticleSystem ps)
+    {
+        ps.renderMode = ParticleRenderMode.Stretch;
+        ps.lengthScale = 1f;
+        ps.velocityScale = 0.04f;
     }
 
     public static GameObject Storm(Transform parent)
@@ -51,9 +60,10 @@ public static class WeatherEffects
         ps.startLifetime = 1.1f;
         ps.startSpeed = 20f;
         ps.startSpeedVariation = 0.2f;
-        ps.startSize = 0.1f;
+        ps.startSize = 0.07f;
         ps.startColor = StormColor;
         ps.gravityModifier = 0.6f;
+        Streaks(ps);
         Sound(go, WeatherSounds.Storm(), 0.8f);
         return go;
     }
