@@ -135,6 +135,29 @@ internal static class LevelBench
         return new DriveResult(won, game, game / wall);
     }
 
+    /// <summary>The window frame of a plain day, the levels with the most props, a rainy night, fog, and a city in rain.</summary>
+    public static void RunFrames(Table table)
+    {
+        table.Section($"level frames (window {Width}x{Height}, autopilot, no vsync)");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            table.Note("skipped (no display)");
+            return;
+        }
+        foreach (var play in FrameLevels)
+        {
+            var frames = Window(play);
+            table.Row($"{play}, frame median (p99)", Table.Ms(Stats.Median(frames.Select(t => t.FrameMs / 1000).ToArray())),
+                Table.Ms(Stats.P99(frames.Select(t => t.FrameMs / 1000).ToArray())));
+            table.Row($"  update (tick), median", Table.Ms(Stats.Median(frames.Select(t => t.UpdateMs / 1000).ToArray())));
+            table.Row($"  drawing, median", Table.Ms(Stats.Median(frames.Select(t => t.DrawMs / 1000).ToArray())));
+        }
+        table.Note("second column: p99 of the frame; the rest of a frame is the software renderer presenting");
+    }
+
+    private static readonly string[] FrameLevels = FrameLevelsFromEnv();
+    private static string[] FrameLevelsFromEnv() => Environment.GetEnvironmentVariable("TARVO_FRAME_LEVELS")?.Split(',') ?? ["offroad:1", "offroad:19", "offroad:18", "tricky:8", "city:27"];
+
     private static FrameTiming[] Window(string play)
     {
         var dir = Directory.CreateTempSubdirectory("tarvo-bench-levels-window-").FullName;

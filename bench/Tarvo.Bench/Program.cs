@@ -1,9 +1,9 @@
 using Tarvo.Bench;
 
-// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels]...
+// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels|level-frames]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 
-string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels"];
+string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels", "level-frames"];
 var chosen = args.Length == 0 ? sections : args;
 foreach (var s in chosen.Except(sections))
 {
@@ -25,6 +25,7 @@ foreach (var section in chosen)
         case "window": WindowBench.Run(table); break;
         case "menu": MenuBench.Run(table); break;
         case "levels": LevelBench.Run(table); break;
+        case "level-frames": LevelBench.RunFrames(table); break;
     }
 }
 table.Print(Console.Out);

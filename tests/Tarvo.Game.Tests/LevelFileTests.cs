@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Tarvo.Engine;
+using Tarvo.Game.Content;
 using Tarvo.Game.Levels;
 
 namespace Tarvo.Game.Tests;
@@ -151,5 +153,27 @@ public class LevelFileTests
     {
         using var s = typeof(LevelLoader).Assembly.GetManifestResourceStream("Tarvo.Game.Levels.Data." + file)!;
         return new StreamReader(s).ReadToEnd();
+    }
+}
+
+public class LevelBuildTests
+{
+    [Fact]
+    public void A_built_level_draws_its_scenery_in_merged_cells_while_falling_rocks_keep_their_own_renderers_and_every_prop_its_collider()
+    {
+        _ = new HeadlessHost();
+        var file = LevelLoader.LoadShipped("offroad10.json");
+        var root = LevelBuilder.Build(file, System.Numerics.Vector3.Zero, new LevelBuilder.SceneLinks());
+
+        var props = file.props.Select(p => root.transform.Find(p.name)!.gameObject).ToList();
+        var rocks = root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>().ToHashSet();
+        Assert.NotEmpty(rocks);
+        foreach (var (p, spec) in props.Zip(file.props))
+        {
+            Assert.Equal(rocks.Contains(p), p.GetComponent<MeshRenderer>()!.enabled);
+            if (spec.solid) Assert.NotNull(p.GetComponent<Collider>());
+        }
+        var batches = root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.gameObject.name.StartsWith(StaticBatching.BatchName, StringComparison.Ordinal)).ToList();
+        Assert.InRange(batches.Count, 2, props.Count / 4);
     }
 }

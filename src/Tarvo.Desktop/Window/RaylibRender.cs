@@ -42,7 +42,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     public RaylibRender()
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        sky = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("the lit or sky shader did not compile");
         locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
@@ -124,10 +124,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             SetView(cam);
             var skybox = RenderSettings.skybox;
             Raylib.ClearBackground(skybox is null ? cam.backgroundColor.ToRaylib() : RenderSettings.fog ? RenderSettings.fogColor.ToRaylib() : skybox.horizonColor.ToRaylib());
-            if (skybox is not null) DrawSky(skybox, sunDir, sunColor);
             Begin3D(cam);
             SetFrameUniforms(sunDir, sunColor);
-            DrawRenderers();
+            DrawRenderers(skybox, sunDir, sunColor);
             DrawParticles();
             End3D();
         }
@@ -174,9 +173,23 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         Raylib.SetShaderValue(sky, skyRotation, s.rotation * MathUtil.Deg2Rad, ShaderUniformDataType.Float);
         SetVec3(sky, skySunDir, sunDir);
         SetVec3(sky, skySunColor, sunColor);
+        // Behind everything drawn so far, tested against it, writing no depth of its own.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, ScreenWidth, ScreenHeight, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Begin3D(Camera cam)
@@ -268,7 +281,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         return count;
     }
 
-    private void DrawRenderers()
+    /// <summary>Opaque surfaces, then the sky in the pixels they left, then the transparent ones far to near.</summary>
+    private void DrawRenderers(SkyMaterial? skybox, Vector3 sunDir, Vector3 sunColor)
     {
         var list = RenderWorld.Renderers;
         var transparentCount = 0;
@@ -294,6 +308,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             Draw(r);
             drawn++;
         }
+        if (skybox is not null) DrawSky(skybox, sunDir, sunColor);
         if (transparentCount > 0)
         {
             Array.Sort(transparentKeys, transparent, 0, transparentCount);

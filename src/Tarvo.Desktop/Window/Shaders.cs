@@ -130,6 +130,25 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// A full-screen quad given straight in clip space, at the very back of the depth range:
+    /// drawn after the opaque scene, it shades only the pixels nothing else covered.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
     /// <summary>The sky behind everything: the view ray per pixel picks a gradient, faint clouds and a sun glow.</summary>
     public const string SkyFragment = """
         #version 330

@@ -21,8 +21,10 @@ public static class LevelBuilder
 
     private static Mesh? cube, cylinder, sphere;
     private static Mesh Cube => cube ??= Mesh.Cube();
-    private static Mesh Cylinder => cylinder ??= Mesh.Cylinder();
-    private static Mesh Sphere => sphere ??= Mesh.Sphere();
+    // Scenery is low-poly: a level can hold a thousand of these, and every vertex costs each frame.
+    public const int PropSegments = 12;
+    private static Mesh Cylinder => cylinder ??= Mesh.Cylinder(PropSegments);
+    private static Mesh Sphere => sphere ??= Mesh.Sphere(PropSegments);
 
     public static GameObject Build(LevelFile file, Vector3 origin, SceneLinks links)
     {
@@ -44,6 +46,9 @@ public static class LevelBuilder
             info.route.Add(origin + new Vector3(pt[0], LevelTerrain.Height(file.terrain, pt[0], pt[1]), pt[1]));
         info.startPose = Pose(root, file.terrain, StartPoseName, file.start).transform;
         foreach (var t in file.traffic) Traffic(root, file.terrain, t);
+        // Scenery draws in merged cells; the falling rocks move, so they keep their own renderers.
+        var moving = new HashSet<GameObject>(root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>());
+        StaticBatching.Combine(root, props.Values.Where(p => !moving.Contains(p)).Select(p => p.GetComponent<MeshRenderer>()).OfType<MeshRenderer>());
         root.SetActive(false);
         return root;
     }
