@@ -148,4 +148,39 @@ public sealed class WindowHostTests : IDisposable
         Assert.All(seen, t => Assert.True(t.FrameMs >= t.DrawMs && t.DrawMs >= 0 && t.UpdateMs >= 0));
         Assert.Equal(5, settings.FramesDrawn);
     }
+
+    [WindowTheory]
+    [InlineData("none", 2)]
+    [InlineData("linear", 1)]
+    [InlineData("exp", 1)]
+    public void What_lies_wholly_past_where_the_fog_hides_everything_is_not_drawn(string fog, int drawn)
+    {
+        var counts = new List<int>();
+        var settings = new WindowRunSettings
+        {
+            StopAfterFrames = 5,
+            OnFrame = _ => counts.Add(((RaylibRender)Runtime.Current.Backends.Render).DrawnLastFrame),
+        };
+        var code = WindowHost.Run(new HostOptions { DataDir = dir.Path }, _ =>
+        {
+            RenderSettings.fog = fog != "none";
+            RenderSettings.fogMode = fog == "exp" ? FogMode.Exponential : FogMode.Linear;
+            RenderSettings.fogStartDistance = 10f;
+            RenderSettings.fogEndDistance = 60f;
+            // exp(-0.05 d) falls below 1/255 at about 111 m.
+            RenderSettings.fogDensity = 0.05f;
+            var cam = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.farClipPlane = 1000f;
+            foreach (var z in (ReadOnlySpan<float>)[50f, 200f])
+            {
+                var r = new GameObject("Box" + z).AddComponent<MeshRenderer>();
+                r.mesh = Mesh.Cube();
+                r.transform.position = new Vector3(0f, 0f, z);
+            }
+        }, settings);
+
+        Assert.Equal(0, code);
+        Assert.NotEmpty(counts);
+        Assert.Equal(drawn, counts[^1]);
+    }
 }

@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     // The view of the frame being drawn.
     private Vector3 camPos, camRight, camUp, camForward;
+    private float fogHides = float.PositiveInfinity;
     private float tanHalfV, tanHalfH, near, far;
 
     public RaylibRender()
@@ -239,6 +240,15 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             _ => 3,
         };
         Raylib.SetShaderValue(lit, locFogMode, fogMode, ShaderUniformDataType.Int);
+        var density = MathF.Max(RenderSettings.fogDensity, 1e-6f);
+        fogHides = fogMode switch
+        {
+            1 => MathF.Max(RenderSettings.fogEndDistance, RenderSettings.fogStartDistance),
+            // Where exp(-(density·d)) or exp(-(density·d)²) falls below one step of 8-bit colour.
+            2 => MathF.Log(255f) / density,
+            3 => MathF.Sqrt(MathF.Log(255f)) / density,
+            _ => float.PositiveInfinity,
+        };
         SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
         SetVec3(lit, locFogParams, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
         var count = PickLights();
@@ -337,6 +347,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var z = Vector3.Dot(d, camForward);
         distance = z;
         if (z + radius < near || z - radius > far) return false;
+        // Wholly past the distance where the fog hides everything: it would draw as fog colour.
+        if (d.Length() - radius > fogHides) return false;
         var x = MathF.Abs(Vector3.Dot(d, camRight));
         var y = MathF.Abs(Vector3.Dot(d, camUp));
         // Distance to the side planes of the frustum, whose normals are (1, 0, -tan)/|..| in view space.
