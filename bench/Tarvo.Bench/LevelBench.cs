@@ -38,12 +38,15 @@ internal static class LevelBench
 
         var plays = LevelLoader.ShippedFiles().Select(PlayOf).Select(Target).OrderBy(t => t.Scene).ThenBy(t => t.Mode).ThenBy(t => t.Number)
             .Select(t => t.Number == 0 ? t.Mode : t.Mode + ":" + t.Number);
+        var all = Stopwatch.StartNew();
         var drives = plays.Select(p => (play: p, drive: WithStore(() => Drive(p)))).ToList();
+        var allWall = all.Elapsed.TotalSeconds;
         foreach (var (play, d) in drives)
         {
             var outcome = d.Won ? $"won in {d.GameSeconds:0} s" : $"not won after {d.GameSeconds:0} s";
             table.Row($"{play} autopilot, game s per wall s ({outcome})", Table.Num(d.GameSecondsPerWallSecond, "s/s"));
         }
+        table.Row($"all {drives.Count} levels with the autopilot, builds included, wall time", Table.Num(allWall, "s"));
         table.Note("floor of the builds: an empty scene; each run starts from a fresh save");
 
         var heaviest = drives.MinBy(d => d.drive.GameSecondsPerWallSecond).play;
