@@ -159,4 +159,93 @@ public class TriggerTests
         h.Advance(0.7);
         Assert.Equal(1, water.chences);
     }
+
+    /// <summary>A second box on the vehicle's body, as the pickup, SUV and truck have.</summary>
+    private static Collider Cabin(GameObject car)
+    {
+        var box = new GameObject("Cabin", car.transform).AddComponent<BoxCollider>();
+        Assert.Same(car, PlayerContact.Vehicle(box));
+        return box;
+    }
+
+    [Theory]
+    [InlineData("slow ramp")]
+    [InlineData("water")]
+    [InlineData("mud")]
+    [InlineData("hit")]
+    [InlineData("goal")]
+    public void A_vehicle_of_two_boxes_counts_once_where_both_touch(string what)
+    {
+        using var h = Level();
+        var car = Car();
+        var (chassis, cabin) = (Chassis(car), Cabin(car));
+        var pt = car.GetComponent<PlayerTrigger>()!;
+        switch (what)
+        {
+            case "slow ramp":
+            {
+                var water = new GameObject("Creek").AddComponent<WaterTrigger>();
+                var ramp = new GameObject("Ramp").AddComponent<StuntTrigger>();
+                ramp.waterT = water;
+                ramp.minStuntSpeed = 1000f;
+                ramp.OnTriggerEnter(chassis);
+                ramp.OnTriggerEnter(cabin);
+                h.Advance(1.5);
+                Assert.Equal(1, water.chences);
+                break;
+            }
+            case "water":
+            {
+                var water = new GameObject("Pond").AddComponent<WaterTrigger>();
+                water.OnTriggerEnter(chassis);
+                water.OnTriggerEnter(cabin);
+                Assert.Equal(1, water.chences);
+                // Out and in again is a second fall.
+                water.OnTriggerExit(chassis);
+                water.OnTriggerExit(cabin);
+                water.OnTriggerEnter(cabin);
+                Assert.Equal(2, water.chences);
+                break;
+            }
+            case "mud":
+            {
+                var controller = car.GetComponent<VehicleController>()!;
+                var mud = new GameObject("Mud").AddComponent<SlipperySurface>();
+                mud.OnTriggerEnter(chassis);
+                mud.OnTriggerEnter(cabin);
+                mud.OnTriggerExit(chassis);
+                Assert.Equal(50f, controller.maxspeed); // the cabin is still in the mud
+                Assert.True(mud.isOnSlipryPlace);
+                mud.OnTriggerExit(cabin);
+                Assert.Equal(150f, controller.maxspeed);
+                Assert.False(mud.isOnSlipryPlace);
+                break;
+            }
+            case "hit":
+            {
+                var rock = Touch("Untagged");
+                pt.OnCollisionEnter(rock);
+                pt.OnCollisionEnter(rock);
+                Assert.Equal(1, pt.failIndex);
+                pt.OnCollisionExit(rock);
+                pt.OnCollisionExit(rock);
+                pt.OnCollisionEnter(rock);
+                Assert.Equal(2, pt.failIndex);
+                break;
+            }
+            case "goal":
+            {
+                var parent = new GameObject("Goal");
+                var volume = new GameObject("GoalVolume", parent.transform) { tag = "ParkingSpot" }.AddComponent<BoxCollider>();
+                volume.isTrigger = true;
+                h.Step();
+                // Both boxes' enters arrive in one step: the first puts the goal away.
+                pt.OnTriggerEnter(volume);
+                pt.OnTriggerEnter(volume);
+                h.Advance(4);
+                Assert.Single(h.Analytics.Events, e => e.StartsWith("Complete_", StringComparison.Ordinal));
+                break;
+            }
+        }
+    }
 }

@@ -22,9 +22,14 @@ public sealed class PlayerTrigger : Behaviour
     /// <summary>Drag that brings the vehicle to rest inside the goal.</summary>
     public const float GoalDrag = 20f;
 
+    // Each of the vehicle's boxes reports its own touch: a volume or a prop counts once.
+    private readonly TouchCounter<Collider> volumes = new(), props = new();
+
     public override void OnTriggerEnter(Collider other)
     {
         var volume = other.gameObject;
+        // A goal put away by an earlier box's enter in the same step is not reached again.
+        if (!volumes.Begin(other) || !volume.activeInHierarchy) return;
         if (GoalTags.Contains(volume.tag))
         {
             // Parent first: the goal cannot fire a second time.
@@ -36,8 +41,22 @@ public sealed class PlayerTrigger : Behaviour
         if (volume.CompareTag("Water")) GameManager.instance?.callRespawnPanel();
     }
 
+    public override void OnTriggerExit(Collider other) => volumes.End(other);
+
+    public override void OnDisable()
+    {
+        volumes.Clear();
+        props.Clear();
+    }
+
+    public override void OnCollisionExit(Collision collision)
+    {
+        if (collision.collider is { } c) props.End(c);
+    }
+
     public override void OnCollisionEnter(Collision collision)
     {
+        if (collision.collider is { } c && !props.Begin(c)) return;
         var gm = GameManager.instance;
         if (gm is null || gm.isFailed) return;
         var tag = collision.gameObject.tag;

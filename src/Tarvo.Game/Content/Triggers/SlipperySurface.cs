@@ -15,9 +15,11 @@ public sealed class SlipperySurface : Behaviour
     public bool isOnSlipryPlace;
     public bool isDown;
 
+    private readonly TouchCounter<GameObject> inside = new();
+
     public override void OnTriggerEnter(Collider other)
     {
-        if (PlayerContact.Vehicle(other) is not { } car) return;
+        if (PlayerContact.Vehicle(other) is not { } car || !inside.Begin(car)) return;
         carController = car.GetComponent<VehicleController>();
         pl = car.GetComponent<PlayerTrigger>();
         if (carController is not null) carController.maxspeed = slipperyMaxSpeed;
@@ -28,13 +30,16 @@ public sealed class SlipperySurface : Behaviour
 
     public override void OnTriggerExit(Collider other)
     {
-        if (PlayerContact.Vehicle(other) is not { } car) return;
+        // Only once the last of the vehicle's boxes is out of the mud.
+        if (PlayerContact.Vehicle(other) is not { } car || !inside.End(car)) return;
         // The fixed normal values, not what the vehicle had before.
         if (carController is not null) carController.maxspeed = normalMaxSpeed;
         if (car.GetComponent<Rigidbody>() is { } rb) rb.drag = normalDrag;
         isOnSlipryPlace = false;
         pl?.mudParticle?.SetActive(false);
     }
+
+    public override void OnDisable() => inside.Clear();
 
     /// <summary>The accelerator control: pressed gives true, released false.</summary>
     public void DownRace(bool down)

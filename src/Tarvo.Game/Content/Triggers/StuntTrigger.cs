@@ -25,9 +25,12 @@ public sealed class StuntTrigger : Behaviour
 
     public const float LaunchPerSpeed = 10000f, JumpTimeScale = 0.75f, RespawnDelay = 1f, TurnRate = 0.5f;
 
+    private readonly TouchCounter<GameObject> inside = new();
+
     public override void OnTriggerEnter(Collider other)
     {
-        if (PlayerContact.Vehicle(other) is not { } car) return;
+        // A vehicle of several boxes enters once: its first box decides.
+        if (PlayerContact.Vehicle(other) is not { } car || !inside.Begin(car)) return;
         rb = car.GetComponent<Rigidbody>();
         stuntCam = car.GetComponent<PlayerTrigger>()?.actionCam;
         carController = car.GetComponent<VehicleController>();
@@ -36,6 +39,13 @@ public sealed class StuntTrigger : Behaviour
         if (carController.currentSpeed > minStuntSpeed) isPerformingStunt = true;
         else if (failIfNotJump) Invoke(nameof(Rewpwn), RespawnDelay);
     }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (PlayerContact.Vehicle(other) is { } car) inside.End(car);
+    }
+
+    public override void OnDisable() => inside.Clear();
 
     public void Rewpwn() => waterT?.Res();
 

@@ -11,9 +11,12 @@ public sealed class WaterTrigger : Behaviour
     public const int FreeFalls = 2;
     public const float FadeSeconds = 2f;
 
+    private readonly TouchCounter<GameObject> inside = new();
+
     public override void OnTriggerEnter(Collider other)
     {
-        if (PlayerContact.Vehicle(other) is not { } car) return;
+        // One fall per plunge, however many of the vehicle's boxes go in.
+        if (PlayerContact.Vehicle(other) is not { } car || !inside.Begin(car)) return;
         if (car.GetComponent<Rigidbody>() is { } rb)
         {
             rb.velocity = System.Numerics.Vector3.Zero;
@@ -21,6 +24,13 @@ public sealed class WaterTrigger : Behaviour
         }
         Res();
     }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (PlayerContact.Vehicle(other) is { } car) inside.End(car);
+    }
+
+    public override void OnDisable() => inside.Clear();
 
     public void Res()
     {
