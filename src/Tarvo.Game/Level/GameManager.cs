@@ -209,6 +209,7 @@ public sealed partial class GameManager : Behaviour
         // The vehicle package holds while the game holds, and widens its view while boosting.
         VehiclePackage.IsHeld = static () => Ads_Manager.stopAllProcess;
         VehiclePackage.IsBoosting = static () => isNos;
+        VehiclePackage.SchemeFlags = static () => GuiManager.controlSchemeFlags();
     }
 
     /// <summary>Every garage vehicle of the scene reports its engine start, whichever one is driven.</summary>

@@ -25,6 +25,7 @@ public sealed partial class GuiManager : Behaviour
         pause_bool = false;
         canSetControlls = static () => true;
         tiltFlagCleared = null;
+        controlSchemeFlags = static () => (false, false, false);
     });
 
     // ---- links ----
@@ -406,6 +407,13 @@ public sealed partial class GuiManager : Behaviour
     public static Func<bool> canSetControlls = static () => true;
 
     public static Action? tiltFlagCleared;
+
+    /// <summary>
+    /// The settings' control-scheme flags (touch buttons, steering wheel, tilt) that the vehicle
+    /// package re-applies every frame. Without a settings component none is set, so the type
+    /// <c>setControl</c> chose at the start stands.
+    /// </summary>
+    public static Func<(bool touchbtns, bool steering, bool tilt)> controlSchemeFlags = static () => (false, false, false);
 
     // ---- small helpers ----
 
