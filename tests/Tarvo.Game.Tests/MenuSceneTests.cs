@@ -192,4 +192,44 @@ public class MenuSceneTests
         Assert.NotNull(h.Find("Canvas/Notices/greetingPanleGemsAndGold"));
         Assert.NotNull(h.Find("Canvas/Notices/VideoConfirmationPanel"));
     }
+
+    [Fact]
+    public void Back_from_the_parking_list_gives_the_city_choice_its_presses_again()
+    {
+        using var h = LaunchMenu();
+        Menu().citymodelockbtn!.SetActive(false); // parking open: the lock is not what is judged
+        h.Click("Canvas/mainPanel/Play");
+        h.Click("Canvas/carPanel/Actions/selectBtn");
+        h.Advance(3.5);
+        h.Click("Canvas/submodepannel/City");
+        h.Click("Canvas/Submode/Parking");
+        Assert.True(h.IsShown("Canvas/levelselectpan/mode3levels"));
+
+        h.Click("Canvas/levelselectpan/mode3levels/Back");
+
+        Assert.True(h.IsShown("Canvas/Submode"));
+        Assert.False(h.IsShown("Canvas/levelselectpan"));
+        var parking = h.Get("Canvas/Submode/Parking");
+        Assert.Same(parking, EventSystem.current.PressTargetAt(parking.GetComponent<RectTransform>()!.screenCenter));
+        h.Click("Canvas/Submode/Parking");
+        Assert.True(h.IsShown("Canvas/levelselectpan/mode3levels"));
+    }
+
+    [Fact]
+    public void The_career_lock_dialog_charges_its_20_gems_once_and_closes()
+    {
+        using var h = LaunchMenu();
+        SaveStore.SetInt(SaveKeys.Daimonds, 50);
+        h.Click("Canvas/mainPanel/Play");
+        h.Click("Canvas/carPanel/Actions/selectBtn");
+        h.Advance(3.5);
+        h.Click("Canvas/submodepannel/Training/offroadlock");
+        Assert.True(h.IsShown("Canvas/ModeLockPanel"));
+
+        h.Click("Canvas/ModeLockPanel/Card/Gems");
+
+        Assert.Equal(30, SaveStore.GetInt(SaveKeys.Daimonds));
+        Assert.False(h.IsShown("Canvas/ModeLockPanel"));
+        Assert.False(h.IsShown("Canvas/submodepannel/Training/offroadlock"));
+    }
 }

@@ -248,4 +248,46 @@ public class TriggerTests
             }
         }
     }
+
+    [Fact]
+    public void A_mission_goal_reached_without_its_boxes_is_back_after_the_respawn_and_then_completes_it()
+    {
+        using var h = Level("mission:1");
+        var gm = GameManager.instance!;
+        var pt = Car().GetComponent<PlayerTrigger>()!;
+        var goal = GameObject.FindObjectsOfType<BoxCollider>(includeInactive: false).First(c => c.CompareTag("Stop_FinalPark"));
+        var parent = goal.transform.parent!.gameObject;
+
+        pt.OnTriggerEnter(goal);
+        Assert.True(gm.respawnpanel is { activeInHierarchy: true });
+        Assert.False(parent.activeSelf);
+
+        gm.respawneedreward();
+        pt.OnTriggerExit(goal);
+        Assert.True(parent.activeSelf);
+
+        gm.giftCOllectedCounter = (int)gm.noOfBoxes;
+        pt.OnTriggerEnter(goal);
+        h.Advance(4);
+        Assert.Equal(1, SaveStore.GetInt(SaveKeys.SpinnerRewardDM(1)));
+    }
+
+    [Theory]
+    [InlineData("offroad:1")]
+    [InlineData("training:3")]
+    [InlineData("mission:2")]
+    [InlineData("bonus")]
+    public void A_respawn_before_any_checkpoint_puts_the_vehicle_back_where_the_level_started(string play)
+    {
+        using var h = Level(play);
+        var gm = GameManager.instance!;
+        var body = GuiManager.instance!.player!;
+        var start = GuiManager.instance.startPosition!.transform.position;
+        Assert.True(System.Numerics.Vector3.Distance(start, body.position) < 3f, $"the level did not start at its pose: {body.position} vs {start}");
+        body.position += new System.Numerics.Vector3(8f, 0f, 30f);
+
+        gm.respawneedreward();
+
+        Assert.True(System.Numerics.Vector3.Distance(start, body.position) < 0.01f, $"respawned at {body.position}, started at {start}");
+    }
 }

@@ -341,4 +341,33 @@ public sealed class VehicleControllerTests
         w.Seconds(0.1f);
         Assert.Equal(0f, sound.audioSource.volume);
     }
+
+    [Fact]
+    public void While_the_game_holds_the_vehicle_a_lowered_maximum_volume_silences_the_engine_and_nothing_else_moves()
+    {
+        var w = new VehicleWorld();
+        VehicleWorld.Floor();
+        var car = VehicleWorld.Vehicle(Start);
+        car.gameObject.AddComponent<AudioSource>();
+        var sound = car.gameObject.AddComponent<EngineSound>();
+        car.maxEngineSoundVolume = 0.3f;
+        car.StartEngine();
+        car.inputs.throttle = 1f;
+        w.Seconds(2f);
+        var pitch = sound.audioSource!.pitch;
+        Assert.True(sound.audioSource.volume > 0.1f);
+
+        VehiclePackage.IsHeld = static () => true;
+        try
+        {
+            car.maxEngineSoundVolume = 0f; // the pause
+            w.Seconds(0.1f);
+            Assert.Equal(0f, sound.audioSource.volume);
+            Assert.Equal(pitch, sound.audioSource.pitch);
+        }
+        finally
+        {
+            VehiclePackage.Reset();
+        }
+    }
 }

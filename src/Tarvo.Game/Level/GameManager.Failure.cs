@@ -103,6 +103,9 @@ public sealed partial class GameManager
             RestartTimer();
             Freeze(false);
             MoveToCheckPoint();
+            // Away from it now, the vehicle may reach the goal it arrived at too early again.
+            if (missedGoal) missedGoal!.SetActive(true);
+            missedGoal = null;
             Time.timeScale = 1f;
             if (IsSet(SaveKeys.OffroadMode)) Weather(true);
         }, nameof(respawneedreward));
@@ -114,6 +117,9 @@ public sealed partial class GameManager
             ads.HideSmallBannerTR();
         }, "RespawnBanners");
     }
+
+    /// <summary>A mission goal reached before its objective was met, put away until the respawn.</summary>
+    public GameObject? missedGoal;
 
     private void MoveToCheckPoint()
     {
@@ -129,10 +135,15 @@ public sealed partial class GameManager
         body.angularVelocity = System.Numerics.Vector3.Zero;
     }
 
-    /// <summary>The level's start pose: city levels in carPosition, the others in OffroadPos.</summary>
+    /// <summary>
+    /// The level's start pose: where the level UI placed the vehicle. Without one, city levels in
+    /// carPosition and the others in OffroadPos; training, mission and bonus levels keep their
+    /// own poses elsewhere, which is why the placed one comes first.
+    /// </summary>
     private GameObject? StartPose()
     {
         var gui = _GUIManager!;
+        if (gui.startPosition) return gui.startPosition;
         var level = SaveStore.GetInt(SaveKeys.LevelLoaded, 1);
         return SaveStore.GetString(SaveKeys.CityMode, "0") == "1"
             ? gui.carPosition[level - 21]

@@ -246,9 +246,14 @@ public sealed partial class GuiManager : Behaviour
         loadedLevel = levels[index];
     }
 
+    /// <summary>Where the level start put the vehicle: a respawn before any checkpoint goes back there.</summary>
+    public GameObject? startPosition;
+
     private void PlaceVehicle(GameObject? pose)
     {
-        if (pose is null || playerCars[currentPlayer] is not { } car) return;
+        if (pose is null) return;
+        startPosition = pose;
+        if (playerCars[currentPlayer] is not { } car) return;
         car.transform.position = pose.transform.position;
         car.transform.eulerAngles = pose.transform.eulerAngles;
         if (player is { } body)

@@ -100,9 +100,9 @@ public sealed partial class Main
             Show(no_diamondPanel);
             return;
         }
+        SaveStore.SetInt(SaveKeys.Daimonds, gems - CareerGemPrice);
         Hide(offroadlock);
         OpenCareer();
-        SaveStore.SetInt(SaveKeys.Daimonds, gems - CareerGemPrice);
         SetText(daimonds, gems - CareerGemPrice);
     }
 

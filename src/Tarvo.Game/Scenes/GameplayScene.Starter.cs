@@ -58,6 +58,7 @@ public static partial class GameplayScene
             {
                 car.transform.position = pose.position;
                 car.transform.eulerAngles = pose.eulerAngles;
+                gui.startPosition = pose.gameObject;
             }
             car.SetActive(true);
             gui.player = car.GetComponent<Rigidbody>();

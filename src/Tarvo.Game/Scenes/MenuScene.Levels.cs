@@ -41,9 +41,8 @@ public static partial class MenuScene
                 m.percentageCompletedText[1] = Percentage(c);
                 m.modesTut[0] = ModeHint(c);
             });
-            // The city choice replaces the mode cards; its back button brings them back.
-            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn)
-                .OnClick(() => modes.SetActive(false));
+            // The city choice covers the mode cards, which stay open beneath it.
+            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn);
             ModeCard(p, "Training", "TRAINING", "8 LEVELS", TrainingTiles, MenuArt.Check(), 400, m.traningpannelopen).OnClick(HideUnderList).Child(c =>
             {
                 m.offroadlock = LockCover(c, "offroadlock", () =>
@@ -167,6 +166,14 @@ public static partial class MenuScene
         });
         m.levelPanel = levels;
 
+        // Back from a city list: the container goes too, or its skyline would sit over the city
+        // choice and take every press meant for it.
+        void BackToCityChoice()
+        {
+            m.backFromLevelPanel();
+            m.levelselectpan?.SetActive(false);
+        }
+
         ui.Group("levelselectpan").Out(out var select).Active(false).Child(p =>
         {
             p.Group("CityLevels").Out(out var cityRoot).Child(c =>
@@ -175,7 +182,7 @@ public static partial class MenuScene
 
             p.Panel("mode3levels", ListBack).Out(out var parking).Active(false).Child(l =>
             {
-                BackButton(l, m.backFromLevelPanel);
+                BackButton(l, BackToCityChoice);
                 Title(l, "PARKING");
                 var list = LevelList(l, "ParkingLevels", Main.totalLevelmode2, ParkingTiles, n => m.selectLevelParking(20 + n));
                 m.parkingModeSCroll = list.scroll;
@@ -187,7 +194,7 @@ public static partial class MenuScene
 
             p.Panel("trickyMode", ListBack).Out(out var tricky).Active(false).Child(l =>
             {
-                BackButton(l, m.backFromLevelPanel);
+                BackButton(l, BackToCityChoice);
                 Title(l, "TRICKY");
                 var list = LevelList(l, "TrickyLevels", Main.totallevelTrickyModemode, TrickyTiles, m.selectLevelTrickyMode);
                 m.trickyModeSCroll = list.scroll;

@@ -256,9 +256,17 @@ public static partial class MenuScene
 
         // The shared lock dialog: its context (career or city) is set by the button that opened it.
         built.modeLockDialog = Dialog(ui, "ModeLockPanel", CareerUnlockText, MenuArt.Lock(), null,
-            ("Gems", "20 GEMS", Blue, m.unlockModebyGems), ("Video", "WATCH VIDEO", Green, m.watchvideomodeunlockbtnclick));
+            ("Gems", "20 GEMS", Blue, () => PayToUnlock(m, built)), ("Video", "WATCH VIDEO", Green, m.watchvideomodeunlockbtnclick));
 
         m.AdsNotAvailablee = Dialog(ui, "AdsNotAvailablee", NoAdText, MenuArt.Video(), m.deactiveadsnotavailable, null, null);
+    }
+
+    /// <summary>The lock dialog's pay button: once paid, the dialog has done its work, so a second press cannot charge again.</summary>
+    private static void PayToUnlock(Main m, Built built)
+    {
+        var (gems, gold) = (SaveStore.GetInt(SaveKeys.Daimonds), SaveStore.GetInt(SaveKeys.Coins));
+        m.unlockModebyGems();
+        if (SaveStore.GetInt(SaveKeys.Daimonds) < gems || SaveStore.GetInt(SaveKeys.Coins) < gold) built.modeLockDialog?.SetActive(false);
     }
 
     /// <summary>

@@ -33,7 +33,13 @@ public sealed class EngineSound : Behaviour
 
     public override void Update()
     {
-        if (VehiclePackage.IsHeld() || controller is null || source is null) return;
+        if (controller is null || source is null) return;
+        if (VehiclePackage.IsHeld())
+        {
+            // Frozen, but a lowered maximum (the pause's silence) still takes hold at once.
+            source.volume = MathF.Min(source.volume, controller.maxEngineSoundVolume);
+            return;
+        }
         var running = controller.engineRunning;
         load = MathUtil.MoveTowards(load, controller.throttle, 3f * Time.deltaTime);
         source.pitch = idlePitch + (maxPitch - idlePitch) * controller.revs;

@@ -33,9 +33,16 @@ public sealed class PlayerTrigger : Behaviour
         if (GoalTags.Contains(volume.tag))
         {
             // Parent first: the goal cannot fire a second time.
-            volume.transform.parent?.gameObject.SetActive(false);
+            var goal = volume.transform.parent?.gameObject;
+            goal?.SetActive(false);
             if (SaveStore.GetString(SaveKeys.DailyMissionMode) != "1") GameManager.instance?.CompleteLevel();
-            else GameManager.instance?.CheckIfDailyMissionCompleted();
+            else if (GameManager.instance is { } gm)
+            {
+                // Reached without its objective: the respawn offer opens, and the goal comes back
+                // with the respawn so the mission can still be finished.
+                if (!gm.CheckIfDailyMissionAchieved()) gm.missedGoal = goal;
+                gm.CheckIfDailyMissionCompleted();
+            }
             if (GetComponent<Rigidbody>() is { } rb) rb.drag = GoalDrag;
         }
         if (volume.CompareTag("Water")) GameManager.instance?.callRespawnPanel();
