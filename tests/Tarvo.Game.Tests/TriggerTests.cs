@@ -290,4 +290,47 @@ public class TriggerTests
 
         Assert.True(System.Numerics.Vector3.Distance(start, body.position) < 0.01f, $"respawned at {body.position}, started at {start}");
     }
+
+    [Fact]
+    public void In_the_real_scene_city_level_24_leaves_the_menu_loaded_level_at_32()
+    {
+        using var h = Level("city:24");
+        Assert.Equal(32, Tarvo.Game.Menu.Main.loadedLevel);
+    }
+
+    [Fact]
+    public void In_the_real_scene_an_offroad_level_above_20_plays_and_reports_level_20()
+    {
+        using var h = new GameHarness();
+        var target = LevelLaunch.Parse("offroad:20", out _)!;
+        LevelLaunch.WriteKeys(target);
+        SaveStore.SetInt(SaveKeys.LevelLoaded, 21);
+        h.Launch(target.Scene);
+        h.Advance(1);
+
+        Assert.Equal(20, SaveStore.GetInt(SaveKeys.LevelLoaded));
+        Assert.Contains("Start_Offroad20", h.Analytics.Events);
+        Assert.DoesNotContain("Start_Offroad21", h.Analytics.Events);
+    }
+
+    [Fact]
+    public void A_finished_daily_mission_offers_its_Next_button_after_Continue()
+    {
+        using var h = Level("mission:3");
+        var gm = GameManager.instance!;
+        gm.CheckIfDailyMissionCompleted();
+        Assert.True(DrivenUntil(h, () => gm.BeforeLevelComplete is { activeInHierarchy: true }, 20), "the mission's completion never came up");
+
+        h.Click(Tarvo.Game.Scenes.LevelUi.CanvasName + "/BeforeLevelComplete/Card/Continue");
+        h.Advance(1);
+
+        Assert.True(gm.levelcompletepannel is { activeInHierarchy: true });
+        Assert.Contains(gm.nextbuttons, b => b is { gameObject.activeInHierarchy: true });
+    }
+
+    private static bool DrivenUntil(GameHarness h, Func<bool> done, double seconds)
+    {
+        for (var t = 0.0; t < seconds && !done(); t += 0.25) h.Advance(0.25);
+        return done();
+    }
 }

@@ -89,8 +89,10 @@ public static partial class GameplayScene
         cam.AddComponent<Camera>().fieldOfView = 60f;
         cam.AddComponent<AudioListener>();
         var chase = cam.AddComponent<ChaseCamera>();
-        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        // The level UI starts first: the level manager's start reads what it settles (the level
+        // number clamped to the mode's last, the menu's loaded level).
         var gui = new GameObject("GuiManager").AddComponent<GuiManager>();
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.Cam = cam;
         gui.chaseCamera = chase;
         return new Build { gm = gm, gui = gui, cam = cam };

@@ -190,13 +190,18 @@ public static partial class LevelUi
         }).Active(false);
         gm.levelcompletepannel = done;
         // Continue prepares the completion (content, Next button, the world hidden) unless a scene
-        // event already ran Completed or delayComp, then opens it.
+        // event already ran Completed or delayComp, then opens it. A finished mission comes with
+        // its content prepared: it still gets its Next button.
         gm.CompleteBtn!.GetComponent<Button>()!.onClick.AddListener(() =>
         {
             if (!done.transform.GetChild(0).gameObject.activeSelf && !done.transform.GetChild(1).gameObject.activeSelf) gm.Completed();
+            else if (SaveStore.GetString(Foundation.SaveKeys.DailyMissionMode) == "1" && !NextOffered(gm)) gm.ShowNextAfterTime(0);
             gui.ProceedComplete();
         });
     }
+
+    private static bool NextOffered(GameManager gm) =>
+        gm.nextbuttons.Any(b => b is { gameObject.activeSelf: true }) || gm.IsInvoking(nameof(GameManager.AfterTime));
 
     private static Button NextButton(UiNode parent, string name, GuiManager gui) =>
         parent.Button(name, "NEXT", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(150, 60).Size(260, 84)
