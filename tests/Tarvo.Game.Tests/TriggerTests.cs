@@ -333,4 +333,16 @@ public class TriggerTests
         for (var t = 0.0; t < seconds && !done(); t += 0.25) h.Advance(0.25);
         return done();
     }
+
+    [Fact]
+    public void A_level_holds_the_level_complete_notice_which_swaps_with_the_large_banner_for_3_seconds()
+    {
+        using var h = Level();
+        var notice = Tarvo.Game.Foundation.Disclaimer_MS.instance;
+        Assert.NotNull(notice);
+        notice!.DissClamerCallLevelComplete();
+        Assert.True(notice.RewardsAfterADPannel!.activeInHierarchy);
+        h.Advance(3.2);
+        Assert.False(notice.RewardsAfterADPannel.activeSelf);
+    }
 }

@@ -43,6 +43,8 @@ public static partial class LevelUi
         BuildNotices(canvas, gm, gui);
         BuildLoading(canvas, gui);
         NoticePanels.Build(canvas);
+        // The level-complete screen's short notice; the rewards that raise it are called by name.
+        NoticePanels.BuildRewardNotice(canvas);
 
         gui.btns = [controls.steerButtons];
         gui.wheel = controls.wheelGroup;
