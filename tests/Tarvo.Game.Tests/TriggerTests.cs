@@ -345,4 +345,25 @@ public class TriggerTests
         h.Advance(3.2);
         Assert.False(notice.RewardsAfterADPannel.activeSelf);
     }
+
+    [Theory]
+    [InlineData("offroad:2")]
+    [InlineData("city:23")]
+    [InlineData("mission:3")]
+    public void Reaching_the_goal_bursts_confetti_over_it(string play)
+    {
+        using var h = Level(play);
+        var gm = GameManager.instance!;
+        var pt = Car().GetComponent<PlayerTrigger>()!;
+        var goal = GameObject.FindObjectsOfType<BoxCollider>(includeInactive: false).First(c => PlayerTrigger.GoalTags.Contains(c.tag));
+        // Level roots lie a kilometre apart: the burst near this goal is this level's.
+        var burst = gm.particleOnComplete.Single(b => b is not null && System.Numerics.Vector3.Distance(b.transform.position, goal.transform.position) < 5f)!;
+        Assert.False(burst.activeInHierarchy);
+
+        pt.OnTriggerEnter(goal);
+        h.Advance(0.5);
+
+        Assert.True(burst.activeInHierarchy, "no confetti at the goal");
+        Assert.True(burst.GetComponentsInChildren<ParticleSystem>().Sum(p => p.particleCount) > 100);
+    }
 }

@@ -4,13 +4,16 @@ namespace Tarvo.Engine;
 // loops take a noticeable moment to render, and a clip is immutable once built.
 public static partial class Synth
 {
-    private static AudioClip? click, completion, brake, cameraFlip, musicA, musicB, engine, horn;
+    private static AudioClip? click, completion, pickup, brake, cameraFlip, musicA, musicB, engine, horn;
 
     /// <summary>A short interface tick, 0.03 s.</summary>
     public static AudioClip Click() => LazyInitializer.EnsureInitialized(ref click, BuildClick);
 
     /// <summary>A bright rising arpeggio (C E G C), 0.72 s.</summary>
     public static AudioClip Completion() => LazyInitializer.EnsureInitialized(ref completion, BuildCompletion);
+
+    /// <summary>A short bright two-note chime: something picked up.</summary>
+    public static AudioClip Pickup() => LazyInitializer.EnsureInitialized(ref pickup, BuildPickup);
 
     /// <summary>A tyre squeal: band-passed noise under a wavering tone, 0.9 s.</summary>
     public static AudioClip Brake() => LazyInitializer.EnsureInitialized(ref brake, BuildBrake);
@@ -50,6 +53,20 @@ public static partial class Synth
             MixInto(s, voice, Frames(step * i));
         }
         return Clip("Completion", Normalize(s, 0.8f));
+    }
+
+    internal static AudioClip BuildPickup()
+    {
+        const float step = 0.07f, note = 0.22f;
+        int[] notes = [84, 91];
+        var s = Silence(step * (notes.Length - 1) + note);
+        var env = new Envelope(0.003f, 0.12f, 0.2f, 0.08f);
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var hz = Note(notes[i]);
+            MixInto(s, Mix(Tone(Waveform.Sine, hz, note, env), Tone(Waveform.Triangle, hz * 2f, note, env, 0.25f)), Frames(step * i));
+        }
+        return Clip("Pickup", Normalize(s, 0.7f));
     }
 
     internal static AudioClip BuildBrake()

@@ -28,6 +28,7 @@ public static partial class GameplayScene
         var slots = Levels(s, "offroad", 1, 20);
         s.gui.levels = slots.Select(l => (GameObject?)l.gameObject).ToArray();
         s.gui.OffroadPos = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        s.gm.particleOnComplete = Confetti(slots);
         s.training = Levels(s, "training", 1, 8);
         Finish(s);
     }
@@ -38,6 +39,7 @@ public static partial class GameplayScene
         var slots = Levels(s, "tricky", 1, 12);
         s.gui.levels = slots.Select(l => (GameObject?)l.gameObject).ToArray();
         s.gui.OffroadPos = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        s.gm.particleOnComplete = Confetti(slots);
         Finish(s);
     }
 
@@ -47,6 +49,7 @@ public static partial class GameplayScene
         var slots = Levels(s, "city", 21, 30);
         s.gui.levels = slots.Select(l => (GameObject?)l.gameObject).ToArray();
         s.gui.carPosition = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        s.gm.particleOnComplete = Confetti(slots);
         Finish(s);
     }
 
@@ -57,6 +60,7 @@ public static partial class GameplayScene
         s.gui.dailyMissions = slots.Select(l => (GameObject?)l.gameObject).ToArray();
         s.gui.dailyMissionsPositions = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
         s.gui.missionUIEachLevel = new GameObject?[slots.Count];
+        s.gm.particleOnComplete = Confetti(slots);
         Finish(s);
     }
 
@@ -68,7 +72,56 @@ public static partial class GameplayScene
         var slots = Enumerable.Repeat(bonus, Math.Max(4, Menu.Main.bonusLevelLoaded + 1)).ToList();
         s.gui.dailyMissions = slots.Select(l => (GameObject?)l.gameObject).ToArray();
         s.gui.dailyMissionsPositions = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        s.gm.particleOnComplete = Confetti([bonus]);
         Finish(s);
+    }
+
+    private static readonly Color[] ConfettiColors = [new(1f, 0.82f, 0.2f), new(0.95f, 0.25f, 0.3f), new(0.25f, 0.6f, 1f)];
+
+    /// <summary>
+    /// One burst of confetti over each level's goal, switched on by the completion; a level that
+    /// shares its root with another shares its burst too.
+    /// </summary>
+    private static GameObject?[] Confetti(List<LevelInfo> slots)
+    {
+        var made = new Dictionary<LevelInfo, GameObject?>();
+        return slots.Select(l =>
+        {
+            if (made.TryGetValue(l, out var done)) return done;
+            GameObject? burst = null;
+            if (l.goal is { } goal)
+            {
+                burst = new GameObject("Confetti", l.transform);
+                burst.transform.position = goal.transform.position + new Vector3(0f, 3f, 0f);
+                for (var i = 0; i < ConfettiColors.Length; i++)
+                {
+                    var part = new GameObject("Burst" + i, burst.transform);
+                    part.transform.rotation = MathUtil.FromEuler(-90f, 0f, 0f);
+                    var ps = part.AddComponent<ParticleSystem>();
+                    ps.loop = false;
+                    ps.duration = 2f;
+                    ps.emissionRate = 0f;
+                    ps.bursts.Add(new ParticleBurst(0f, 60));
+                    ps.maxParticles = 60;
+                    ps.shape = ParticleShape.Cone;
+                    ps.coneAngle = 40f;
+                    ps.shapeSize = new Vector3(0.5f, 0.5f, 0.5f);
+                    ps.startSpeed = 9f;
+                    ps.startSpeedVariation = 0.35f;
+                    ps.startSize = 0.28f;
+                    ps.startSizeVariation = 0.3f;
+                    ps.startLifetime = 2.6f;
+                    ps.gravityModifier = 0.55f;
+                    ps.fadeOverLifetime = true;
+                    ps.startColor = ConfettiColors[i];
+                    ps.simulationSpace = ParticleSpace.World;
+                    ps.seed = 1000u + (uint)i;
+                }
+                burst.SetActive(false);
+            }
+            made[l] = burst;
+            return burst;
+        }).ToArray();
     }
 
     /// <summary>What a scene builder has made so far.</summary>
@@ -95,6 +148,10 @@ public static partial class GameplayScene
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.Cam = cam;
         gui.chaseCamera = chase;
+        // Short sounds of the level: a gift box picked up, a button pressed.
+        gm.oneShotAudioSource = gm.gameObject.AddComponent<AudioSource>();
+        gm.oneShotAudioSource.playOnAwake = false;
+        gm.giftCollectSFX = Synth.Pickup();
         return new Build { gm = gm, gui = gui, cam = cam };
     }
 
