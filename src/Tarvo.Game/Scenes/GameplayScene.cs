@@ -92,7 +92,7 @@ public static partial class GameplayScene
             if (l.goal is { } goal)
             {
                 burst = new GameObject("Confetti", l.transform);
-                burst.transform.position = goal.transform.position + new Vector3(0f, 3f, 0f);
+                burst.transform.position = goal.transform.position + new Vector3(0f, 1.5f, 0f);
                 for (var i = 0; i < ConfettiColors.Length; i++)
                 {
                     var part = new GameObject("Burst" + i, burst.transform);
@@ -106,7 +106,7 @@ public static partial class GameplayScene
                     ps.shape = ParticleShape.Cone;
                     ps.coneAngle = 40f;
                     ps.shapeSize = new Vector3(0.5f, 0.5f, 0.5f);
-                    ps.startSpeed = 9f;
+                    ps.startSpeed = 6.5f;
                     ps.startSpeedVariation = 0.35f;
                     ps.startSize = 0.28f;
                     ps.startSizeVariation = 0.3f;
