@@ -344,7 +344,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Sets the vehicle package's starting control type from the saved scheme.</summary>
     public void setControl() => Guard.Run(() =>
     {
-        var type = ControlTypeFor(SaveStore.GetInt(SaveKeys.CONTROLS));
+        // The first city level drives with the buttons whatever was saved, whichever of the two
+        // managers sets the scheme last at the level start.
+        var firstCity = SaveStore.GetInt(SaveKeys.LevelLoaded) == 21 && SaveStore.GetString(SaveKeys.CityMode) == "1";
+        var type = firstCity ? MobileControlType.TouchScreen : ControlTypeFor(SaveStore.GetInt(SaveKeys.CONTROLS));
         if (type is { } t) ApplyControlType(t);
     }, nameof(setControl));
 
