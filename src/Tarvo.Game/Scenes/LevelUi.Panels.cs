@@ -277,6 +277,10 @@ public static partial class LevelUi
         canvas.Panel("LoadingPanel", Card).Out(out var loading).Child(p =>
         {
             p.Text("Title", "LOADING...", 56, color: Trim).At(0, 60).Size(600, 80);
+            p.Text("Tip", MenuScene.LoadingTips[1], 28).At(0, -100).Size(1000, 40).Out<Text>(out var tip);
+            var holder = canvas.gameObject.AddComponent<Foundation.LoadingManger>();
+            holder.loadingPhraseText = tip;
+            holder.offroadLoadingPhrase = MenuScene.LoadingTips;
             p.Image("Bar", new Color(1f, 1f, 1f, 0.15f)).At(0, -40).Size(700, 30).Rounded(15).Child(b =>
                 b.Image("Fill", Go).Anchor(UiAnchor.Stretch).Filled(Image.FillMethod.Horizontal, 0f).Out<Image>(out var fill)
                     .With<Image>(_ => gui.loadingBar = fill));

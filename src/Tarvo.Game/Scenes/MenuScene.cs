@@ -295,6 +295,16 @@ public static partial class MenuScene
         return dialog;
     }
 
+    /// <summary>The loading screens' tips.</summary>
+    internal static readonly string[] LoadingTips =
+    [
+        "TIP: SLOW DOWN BEFORE STEEP SLOPES",
+        "TIP: HIT A RAMP FAST OR THE JUMP FAILS",
+        "TIP: MUD HOLDS YOU BACK: KEEP TO THE TRACK",
+        "TIP: CHECKPOINTS ARE WHERE A RESPAWN PUTS YOU",
+        "TIP: THE HANDBRAKE HOLDS YOU ON A HILL",
+    ];
+
     private static void BuildOverlays(UiNode ui, Main m)
     {
         ui.Panel("adLoadingpanel", new Color(0f, 0f, 0f, 0.75f)).Out(out var adLoading).Active(false)
@@ -306,7 +316,11 @@ public static partial class MenuScene
             {
                 p.Image("Vehicle", sprite: MenuArt.Vehicle()).At(0, 90).Size(260, 260).Raycast(false);
                 p.Text("Title", LoadingLabel, 56, color: MenuArt.Gold).At(0, -80).Size(800, 80);
-                p.Text("Tip", "TIP: SLOW DOWN BEFORE STEEP SLOPES", 28, color: SoftText).At(0, -140).Size(1000, 40);
+                p.Text("Tip", LoadingTips[0], 28, color: SoftText).At(0, -140).Size(1000, 40).Out<Text>(out var tip);
+                // On the canvas, which is always on: the holder registers at the scene's start.
+                var holder = ui.gameObject.AddComponent<LoadingManger>();
+                holder.loadingPhraseText = tip;
+                holder.offroadLoadingPhrase = LoadingTips;
                 p.Image("Bar", new Color(0f, 0f, 0f, 0.5f)).Anchor(UiAnchor.Bottom).At(0, 80).Size(760, 30).Rounded(15).Outline(MenuArt.Gold, 2)
                     .Image("Fill", Orange).Anchor(UiAnchor.Stretch).Inset(4, 4, 4, 4).Rounded(11).Raycast(false)
                     .Filled(Image.FillMethod.Horizontal, 0f, Image.OriginLeft).Out<Image>(out var fill);

@@ -60,6 +60,12 @@ public static class SplashScene
         splash.progressBar = fill;
 
         splash.OBJtext = new GameObject?[] { waiting, ready };
+
+        // The loading-screen holder and the promotions' link opener live here from the start.
+        var holder = new GameObject("LoadingManger").AddComponent<LoadingManger>();
+        holder.loadingPhraseText = waiting.GetComponent<Text>();
+        holder.offroadLoadingPhrase = MenuScene.LoadingTips;
+        new GameObject("InHouseAds").AddComponent<InHouseAds>();
     }
 
     /// <summary>Night above, the last of the sun at the horizon; stretched over the screen.</summary>
