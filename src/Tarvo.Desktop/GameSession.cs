@@ -30,8 +30,8 @@ public static class GameSession
         SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
         Device.ForceMemoryMb(options.MemoryMb);
-        // --play skips the splash, which is where the device is classified.
-        if (options.FirstScene != 0) Tarvo.Game.Foundation.Splash.isLowEndDevice = Tarvo.Game.Foundation.Splash.IsLowEnd(Device.systemMemorySize);
+        // --play skips the splash, which is where the device is classified and the launch counted.
+        if (options.FirstScene != 0) Tarvo.Game.Foundation.Splash.LaunchWithoutSplash();
         // Headless nobody is at the controls: a full-screen ad closes itself once watched.
         PlatformServices.Ads = new DesktopAdsNetwork(options.AdsFill) { AutoClose = options.Headless };
         PlatformServices.Consent = new DesktopConsent(options.DataDir, options.Consent);

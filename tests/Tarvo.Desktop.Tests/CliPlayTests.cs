@@ -89,6 +89,20 @@ public sealed class CliPlayTests
     }
 
     [Fact]
+    public void Each_launch_straight_into_a_level_counts_as_a_launch()
+    {
+        using var dir = new TempDir();
+        for (var i = 0; i < 2; i++)
+        {
+            var run = CliProcess.Run("--headless", "--play", "city:21", "--quit-after", "1", "--data-dir", dir.Path);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        }
+        var dump = CliProcess.Run("--data-dir", dir.Path, "save", "dump").Stdout;
+        Assert.Contains("Session\tint\t2", dump, StringComparison.Ordinal);
+        Assert.Contains("offertime\tint\t2", dump, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unknown_place_exits_2_with_its_message()
     {
         var output = new StringWriter();

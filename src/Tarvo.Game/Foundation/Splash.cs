@@ -93,4 +93,15 @@ public sealed class Splash : Behaviour
     }
 
     private static void CountLaunch() => SaveStore.SetInt(SaveKeys.Session, SaveStore.GetInt(SaveKeys.Session) + 1);
+
+    /// <summary>
+    /// A launch that starts past the splash (straight into a level) still is a launch: the
+    /// device is classified and both launch counters count it.
+    /// </summary>
+    public static void LaunchWithoutSplash()
+    {
+        isLowEndDevice = IsLowEnd(Device.systemMemorySize);
+        CountLaunch();
+        SaveStore.SetInt(SaveKeys.offertime, SaveStore.GetInt(SaveKeys.offertime) + 1);
+    }
 }
