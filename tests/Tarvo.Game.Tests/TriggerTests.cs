@@ -366,4 +366,20 @@ public class TriggerTests
         Assert.True(burst.activeInHierarchy, "no confetti at the goal");
         Assert.True(burst.GetComponentsInChildren<ParticleSystem>().Sum(p => p.particleCount) > 100);
     }
+
+    [Fact]
+    public void The_HUD_shows_the_vehicle_hit_count_out_of_three()
+    {
+        using var h = Level();
+        var pt = Car().GetComponent<PlayerTrigger>()!;
+        var count = h.Get(Tarvo.Game.Scenes.LevelUi.CanvasName + "/HUD/HitsChip/Count").GetComponent<Text>()!;
+        Assert.Same(count, pt.live);
+        Assert.Equal(("0", "/3"), (count.text, GameManager.instance!.hitInfo!.text));
+
+        pt.OnCollisionEnter(Touch("Untagged"));
+        pt.OnCollisionEnter(Touch("Untagged"));
+        Assert.Equal("2", count.text);
+        pt.OnCollisionEnter(Touch("Untagged"));
+        Assert.Equal("0", count.text); // the third opened the respawn offer and started over
+    }
 }

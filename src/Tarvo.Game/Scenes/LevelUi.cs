@@ -113,8 +113,12 @@ public static partial class LevelUi
             h.Image("HitsChip", Chip).Anchor(UiAnchor.Top).At(-300, -16).Size(190, 60).Rounded(30).Child(c =>
             {
                 c.Text("Label", "HITS", 26, TextAnchor.MiddleLeft).Inset(20, 0, 80, 0);
-                c.Text("Count", "0/3", 32, TextAnchor.MiddleRight, Stop).Inset(80, 0, 20, 0).Out<Text>(out var hits);
+                // The vehicle's hit count, and out of how many ("/3", or "/1" in a no-hit mission).
+                c.Text("Count", "0", 32, TextAnchor.MiddleRight, Stop).Inset(80, 0, 62, 0).Out<Text>(out var count);
+                c.Text("OutOf", "/3", 32, TextAnchor.MiddleLeft, Stop).Inset(128, 0, 14, 0).Out<Text>(out var hits);
                 gm.hitInfo = hits;
+                foreach (var car in gui.playerCars)
+                    if (car?.GetComponent<Content.PlayerTrigger>() is { } trigger) trigger.live = count;
             }).Out(out var hitsChip);
             gm.noHitObj = hitsChip;
 
