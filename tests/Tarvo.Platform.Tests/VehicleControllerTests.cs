@@ -318,8 +318,8 @@ public sealed class VehicleControllerTests
         Assert.False(head.activeSelf);
     }
 
-    [Fact]
-    public void Engine_tone_pitch_follows_the_revs_up_to_the_maximum_volume()
+    /// <summary>A vehicle on flat ground with its engine tone, at a maximum volume of 0.3.</summary>
+    private static (VehicleWorld w, VehicleController car, EngineSound sound) WithEngineTone()
     {
         var w = new VehicleWorld();
         VehicleWorld.Floor();
@@ -327,6 +327,13 @@ public sealed class VehicleControllerTests
         car.gameObject.AddComponent<AudioSource>();
         var sound = car.gameObject.AddComponent<EngineSound>();
         car.maxEngineSoundVolume = 0.3f;
+        return (w, car, sound);
+    }
+
+    [Fact]
+    public void Engine_tone_pitch_follows_the_revs_up_to_the_maximum_volume()
+    {
+        var (w, car, sound) = WithEngineTone();
         w.Seconds(0.5f);
         Assert.Equal(0f, sound.audioSource!.volume);
 
@@ -345,12 +352,7 @@ public sealed class VehicleControllerTests
     [Fact]
     public void While_the_game_holds_the_vehicle_a_lowered_maximum_volume_silences_the_engine_and_nothing_else_moves()
     {
-        var w = new VehicleWorld();
-        VehicleWorld.Floor();
-        var car = VehicleWorld.Vehicle(Start);
-        car.gameObject.AddComponent<AudioSource>();
-        var sound = car.gameObject.AddComponent<EngineSound>();
-        car.maxEngineSoundVolume = 0.3f;
+        var (w, car, sound) = WithEngineTone();
         car.StartEngine();
         car.inputs.throttle = 1f;
         w.Seconds(2f);
