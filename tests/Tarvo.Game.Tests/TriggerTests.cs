@@ -382,4 +382,20 @@ public class TriggerTests
         pt.OnCollisionEnter(Touch("Untagged"));
         Assert.Equal("0", count.text); // the third opened the respawn offer and started over
     }
+
+    [Fact]
+    public void In_a_Santa_mission_the_HUD_asks_for_the_Santa_and_turns_once_it_is_aboard()
+    {
+        using var h = Level("mission:4");
+        var gm = GameManager.instance!;
+        h.Advance(1); // the objective arrives 0.5 s after the start
+        var chip = Tarvo.Game.Scenes.LevelUi.CanvasName + "/HUD/SantaChip";
+        Assert.True(h.IsShown(chip + "/PickUp"));
+        Assert.False(h.IsShown(chip + "/Aboard"));
+
+        gm.DoorClosed();
+
+        Assert.True(h.IsShown(chip + "/Aboard"));
+        Assert.False(h.IsShown(chip + "/PickUp"));
+    }
 }

@@ -19,7 +19,9 @@ public sealed partial class GameManager
     public void DoorClosed() => Guard.Run(() =>
     {
         santaPicked = true;
-        if (SceneManager.GetActiveScene().buildIndex != 4) return;
+        // Santa missions play in the mission scene: its HUD turns there too, not only in scene 4.
+        var scene = SceneManager.GetActiveScene().buildIndex;
+        if (scene != 4 && scene != Scenes.GameplayScene.MissionIndex) return;
         Child(santapickedGamePlayUUI, 0)?.SetActive(true);
         Child(santapickedGamePlayUUI, 1)?.SetActive(false);
     }, nameof(DoorClosed));

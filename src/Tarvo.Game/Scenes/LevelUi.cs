@@ -132,6 +132,14 @@ public static partial class LevelUi
                 .Active(false).Out(out var giftChip);
             gm.gamePlayNuOfgift = giftChip;
 
+            // The Santa objective: child 0 once the Santa is aboard, child 1 until then.
+            h.Image("SantaChip", Chip).Anchor(UiAnchor.TopRight).At(-60, -168).Size(300, 60).Rounded(30).Child(c =>
+            {
+                c.Text("Aboard", "SANTA ON BOARD", 26, color: Go).Inset(16, 0, 16, 0).Active(false);
+                c.Text("PickUp", "PICK UP THE SANTA", 26).Inset(16, 0, 16, 0);
+            }).Active(false).Out(out var santaChip);
+            gm.santapickedGamePlayUUI = santaChip;
+
             h.Group("PopUps").Child(p =>
             {
                 gui.collectablesPopUps =
