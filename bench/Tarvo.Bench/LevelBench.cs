@@ -161,35 +161,14 @@ internal static class LevelBench
     private static readonly string[] FrameLevels = FrameLevelsFromEnv();
     private static string[] FrameLevelsFromEnv() => Environment.GetEnvironmentVariable("TARVO_FRAME_LEVELS")?.Split(',') ?? ["offroad:1", "offroad:19", "offroad:18", "tricky:8", "city:27"];
 
-    private static FrameTiming[] Window(string play)
+    private static FrameTiming[] Window(string play) => WindowFrames.Record(dir => new HostOptions
     {
-        var dir = Directory.CreateTempSubdirectory("tarvo-bench-levels-window-").FullName;
-        try
-        {
-            var options = new HostOptions
-            {
-                DataDir = dir,
-                WindowWidth = Width,
-                WindowHeight = Height,
-                Play = play,
-                Autopilot = true,
-                Consent = ConsentMode.NotRequired,
-                FirstScene = Target(play).Scene,
-            };
-            var settings = new WindowRunSettings { VSync = false, TargetFps = 0, RecordFrames = Warmup + Frames, StopAfterFrames = Warmup + Frames };
-            try
-            {
-                WindowHost.Run(options, rt => GameSession.Boot(options, rt), settings);
-            }
-            finally
-            {
-                GameSession.Shutdown();
-            }
-            return settings.Recorded.Skip(Warmup).Take(settings.RecordedCount - Warmup).ToArray();
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
+        DataDir = dir,
+        WindowWidth = Width,
+        WindowHeight = Height,
+        Play = play,
+        Autopilot = true,
+        Consent = ConsentMode.NotRequired,
+        FirstScene = Target(play).Scene,
+    }, Warmup, Frames);
 }

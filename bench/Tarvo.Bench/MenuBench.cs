@@ -60,26 +60,6 @@ internal static class MenuBench
         return times;
     }
 
-    private static FrameTiming[] Window()
-    {
-        var dir = Directory.CreateTempSubdirectory("tarvo-bench-menu-window-").FullName;
-        try
-        {
-            var options = new HostOptions { DataDir = dir, WindowWidth = Width, WindowHeight = Height, FirstScene = 1 };
-            var settings = new WindowRunSettings { VSync = false, TargetFps = 0, RecordFrames = Warmup + Frames, StopAfterFrames = Warmup + Frames };
-            try
-            {
-                WindowHost.Run(options, rt => GameSession.Boot(options, rt), settings);
-            }
-            finally
-            {
-                GameSession.Shutdown();
-            }
-            return settings.Recorded.Skip(Warmup).Take(settings.RecordedCount - Warmup).ToArray();
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
+    private static FrameTiming[] Window() =>
+        WindowFrames.Record(dir => new HostOptions { DataDir = dir, WindowWidth = Width, WindowHeight = Height, FirstScene = 1 }, Warmup, Frames);
 }

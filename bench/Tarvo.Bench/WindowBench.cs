@@ -50,34 +50,8 @@ internal static class WindowBench
     private static string Overhead(double engine, double floor) =>
         (engine / floor - 1).ToString("+0%;-0%", CultureInfo.InvariantCulture);
 
-    private static FrameTiming[] MeasureEngine()
-    {
-        var dir = Directory.CreateTempSubdirectory("tarvo-bench-window-").FullName;
-        try
-        {
-            var options = new HostOptions { DataDir = dir, WindowWidth = Width, WindowHeight = Height };
-            var settings = new WindowRunSettings
-            {
-                VSync = false,
-                TargetFps = 0,
-                RecordFrames = Warmup + Frames,
-                StopAfterFrames = Warmup + Frames,
-            };
-            try
-            {
-                WindowHost.Run(options, rt => GameSession.Boot(options, rt), settings);
-            }
-            finally
-            {
-                GameSession.Shutdown();
-            }
-            return settings.Recorded.Skip(Warmup).Take(settings.RecordedCount - Warmup).ToArray();
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
+    private static FrameTiming[] MeasureEngine() =>
+        WindowFrames.Record(dir => new HostOptions { DataDir = dir, WindowWidth = Width, WindowHeight = Height }, Warmup, Frames);
 
     /// <summary>A fresh process to the first presented frame, and the peak memory of the real tarvo in a window.</summary>
     private static void StartUp(Table table)

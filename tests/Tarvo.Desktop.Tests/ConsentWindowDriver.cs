@@ -63,13 +63,16 @@ internal sealed class DrivenGame : IDisposable
     /// <summary>
     /// Clicks, then waits for <paramref name="done"/>; clicks again when it does not come. Under a
     /// loaded software renderer one frame can outlast the press, and the window never sees it.
+    /// With <paramref name="unchanged"/>, a press is repeated only while the screen still shows
+    /// what was there before it (a slow transition is waited for, not pressed into).
     /// </summary>
-    public bool ClickUntil(int x, int y, Func<bool> done, int attempts = 3, double secondsEach = 4)
+    public bool ClickUntil(int x, int y, Func<bool> done, Func<bool>? unchanged = null, int attempts = 3, double secondsEach = 4)
     {
         for (var i = 0; i < attempts; i++)
         {
             Click(x, y);
             if (WaitFor(done, secondsEach, pollMs: 300)) return true;
+            if (unchanged is not null && !unchanged()) return WaitFor(done, secondsEach * (attempts - i), pollMs: 300);
         }
         return false;
     }

@@ -65,8 +65,8 @@ public sealed class MenuWindowTests : IDisposable
         AtLeast(ShareOf(menu, h => h.IsRed, Vehicle), 0.03, "vehicle 0 (red) on the turntable");
 
         WindowShot garage = menu;
-        Assert.True(game.ClickUntil(PlayX, PlayY, () => ShareOf(garage = game.Screenshot(), IsButtonGreen, SelectButton) > 0.4),
-            "pressing PLAY never opened the garage");
+        Assert.True(game.ClickUntil(PlayX, PlayY, () => ShareOf(garage = game.Screenshot(), IsButtonGreen, SelectButton) > 0.4,
+            unchanged: () => ShareOf(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5), "pressing PLAY never opened the garage");
         Thread.Sleep(1000);
         garage = game.Screenshot();
         AtLeast(ShareOf(garage, h => h.IsRed, Vehicle), 0.03, "vehicle 0 in 3D in the garage");
@@ -76,15 +76,15 @@ public sealed class MenuWindowTests : IDisposable
 
         // The mode panel comes up under a waiting overlay that stays 3 s of game time; its
         // off-road card shows its full orange once the overlay is gone.
-        Assert.True(game.ClickUntil(SelectX, SelectY, () => ShareOf(game.Screenshot(), IsTileOrange, OffroadCardTop) > 0.5, secondsEach: 12),
-            "pressing SELECT never brought up the mode panel");
+        Assert.True(game.ClickUntil(SelectX, SelectY, () => ShareOf(game.Screenshot(), IsTileOrange, OffroadCardTop) > 0.5,
+            unchanged: () => ShareOf(game.Screenshot(), IsButtonGreen, SelectButton) > 0.4, secondsEach: 12), "pressing SELECT never brought up the mode panel");
         WindowShot levels = garage;
         // The mode panel has orange where level 1 goes: the list is up once the city card's blue is gone.
         Assert.True(game.ClickUntil(OffroadCardX, OffroadCardY, () =>
             {
                 levels = game.Screenshot();
                 return ShareOf(levels, IsCardBlue, CityCardTop) < 0.1 && ShareOf(levels, IsTileOrange, FirstTile) > 0.35;
-            }), "pressing the off-road card never opened the level list");
+            }, unchanged: () => ShareOf(game.Screenshot(), IsCardBlue, CityCardTop) > 0.5, secondsEach: 6), "pressing the off-road card never opened the level list");
         Thread.Sleep(1000);
         levels = game.Screenshot();
         AtLeast(ShareOf(levels, IsTileOrange, FirstTile), 0.35, "level 1 open (orange tile)");

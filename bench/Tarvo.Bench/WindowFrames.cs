@@ -1,0 +1,31 @@
+using Tarvo.Desktop;
+
+namespace Tarvo.Bench;
+
+/// <summary>The game in a window on a fresh data folder, vsync off, as fast as it draws.</summary>
+internal static class WindowFrames
+{
+    /// <summary>Frame timings after the warm-up; <paramref name="options"/> gets the data folder.</summary>
+    public static FrameTiming[] Record(Func<string, HostOptions> options, int warmup, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvo-bench-window-").FullName;
+        try
+        {
+            var o = options(dir);
+            var settings = new WindowRunSettings { VSync = false, TargetFps = 0, RecordFrames = warmup + frames, StopAfterFrames = warmup + frames };
+            try
+            {
+                WindowHost.Run(o, rt => GameSession.Boot(o, rt), settings);
+            }
+            finally
+            {
+                GameSession.Shutdown();
+            }
+            return settings.Recorded.Skip(warmup).Take(settings.RecordedCount - warmup).ToArray();
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
