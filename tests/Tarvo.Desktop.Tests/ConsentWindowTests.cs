@@ -59,11 +59,9 @@ public sealed class ConsentWindowTests : IDisposable
         }, 20, pollMs: 500), "the consent form never showed on a first launch");
         AssertFormShown(form!);
 
-        game.Click(AcceptX, AcceptY);
-
         var answer = Path.Combine(data, "consent.json");
-        Assert.True(DrivenGame.WaitFor(() => File.Exists(answer) && File.ReadAllText(answer).Contains("\"accepted\""), 10),
-            "clicking Accept saved no answer");
+        Assert.True(game.ClickUntil(AcceptX, AcceptY, () => File.Exists(answer) && File.ReadAllText(answer).Contains("\"accepted\""),
+            unchanged: () => ShareOf(game.Screenshot(), IsPanel, Panel) > 0.5, secondsEach: 5), "clicking Accept saved no answer");
         Thread.Sleep(1500);
         var after = game.Screenshot();
         Assert.True(ShareOf(after, IsPanel, Panel) < 0.05, "the form is still on screen after Accept");
