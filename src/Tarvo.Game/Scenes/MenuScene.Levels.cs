@@ -41,8 +41,10 @@ public static partial class MenuScene
                 m.percentageCompletedText[1] = Percentage(c);
                 m.modesTut[0] = ModeHint(c);
             });
-            // The city choice covers the mode cards, which stay open beneath it.
-            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn);
+            // The city choice replaces the mode cards (its dim backdrop would show them through);
+            // its back button brings them back.
+            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn)
+                .OnClick(() => modes.SetActive(false));
             ModeCard(p, "Training", "TRAINING", "8 LEVELS", TrainingTiles, MenuArt.Check(), 400, m.traningpannelopen).OnClick(HideUnderList).Child(c =>
             {
                 m.offroadlock = LockCover(c, "offroadlock", () =>
