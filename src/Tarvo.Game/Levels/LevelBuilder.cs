@@ -75,31 +75,18 @@ public static class LevelBuilder
     /// <summary>A strip laid on the terrain, drawn only: the terrain under it is what the wheels touch.</summary>
     private static void Road(GameObject root, TerrainSpec t, RoadSpec road)
     {
+        var points = road.points.Select(q => new Vector2(q[0], q[1])).ToList();
+        // The run-on behind the start continues the first segment backwards.
+        if (points.Count >= 2 && Vector2.DistanceSquared(points[0], points[1]) > 1e-6f)
+            points.Insert(0, points[0] - Vector2.Normalize(points[1] - points[0]) * RoadLeadIn);
+        Vector3 OnGround(Vector2 q) => new(q.X, LevelTerrain.Height(t, q.X, q.Y) + 0.06f, q.Y);
         var line = new List<Vector3>();
-        if (road.points.Count >= 2)
+        for (var i = 0; i + 1 < points.Count; i++)
         {
-            var a = new Vector2(road.points[0][0], road.points[0][1]);
-            var d = new Vector2(road.points[1][0], road.points[1][1]) - a;
-            if (d.LengthSquared() > 1e-6f)
-                for (var back = RoadLeadIn; back > 0f; back -= 2f)
-                {
-                    var p = a - Vector2.Normalize(d) * back;
-                    line.Add(new Vector3(p.X, LevelTerrain.Height(t, p.X, p.Y) + 0.06f, p.Y));
-                }
+            var steps = Math.Max(1, (int)(Vector2.Distance(points[i], points[i + 1]) / 2f));
+            for (var s = 0; s < steps; s++) line.Add(OnGround(Vector2.Lerp(points[i], points[i + 1], (float)s / steps)));
         }
-        for (var i = 0; i + 1 < road.points.Count; i++)
-        {
-            var a = new Vector2(road.points[i][0], road.points[i][1]);
-            var b = new Vector2(road.points[i + 1][0], road.points[i + 1][1]);
-            var steps = Math.Max(1, (int)(Vector2.Distance(a, b) / 2f));
-            for (var s = 0; s < steps; s++)
-            {
-                var p = Vector2.Lerp(a, b, (float)s / steps);
-                line.Add(new Vector3(p.X, LevelTerrain.Height(t, p.X, p.Y) + 0.06f, p.Y));
-            }
-        }
-        var last = road.points[^1];
-        line.Add(new Vector3(last[0], LevelTerrain.Height(t, last[0], last[1]) + 0.06f, last[1]));
+        line.Add(OnGround(points[^1]));
         var go = new GameObject(road.name, root.transform) { tag = "NoFail" };
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = MeshBuilder.RoadRibbon(line, road.width, closed: false);

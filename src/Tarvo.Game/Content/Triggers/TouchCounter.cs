@@ -28,8 +28,6 @@ public sealed class TouchCounter<TKey> where TKey : notnull
         return true;
     }
 
-    public bool Touching(TKey key) => counts.ContainsKey(key);
-
     /// <summary>Forgets every touch: its owner was switched off and hears no more exits.</summary>
     public void Clear() => counts.Clear();
 }
