@@ -64,7 +64,8 @@ internal sealed class DrivenGame : IDisposable
     /// Clicks, then waits for <paramref name="done"/>; clicks again when it does not come. Under a
     /// loaded software renderer one frame can outlast the press, and the window never sees it.
     /// With <paramref name="unchanged"/>, a press is repeated only while the screen still shows
-    /// what was there before it (a slow transition is waited for, not pressed into).
+    /// what was there before it, in two looks a moment apart (a slow transition is waited for,
+    /// not pressed into).
     /// </summary>
     public bool ClickUntil(int x, int y, Func<bool> done, Func<bool>? unchanged = null, int attempts = 3, double secondsEach = 4)
     {
@@ -72,9 +73,16 @@ internal sealed class DrivenGame : IDisposable
         {
             Click(x, y);
             if (WaitFor(done, secondsEach, pollMs: 300)) return true;
-            if (unchanged is not null && !unchanged()) return WaitFor(done, secondsEach * (attempts - i), pollMs: 300);
+            if (unchanged is not null && !StillUnchanged(unchanged)) return WaitFor(done, secondsEach * (attempts - i), pollMs: 300);
         }
         return false;
+    }
+
+    private static bool StillUnchanged(Func<bool> unchanged)
+    {
+        if (!unchanged()) return false;
+        Thread.Sleep(1500);
+        return unchanged();
     }
 
     /// <summary>Presses F12 and reads the screenshot the game saves.</summary>

@@ -76,15 +76,22 @@ public sealed class MenuWindowTests : IDisposable
 
         // The mode panel comes up under a waiting overlay that stays 3 s of game time; its
         // off-road card shows its full orange once the overlay is gone.
-        Assert.True(game.ClickUntil(SelectX, SelectY, () => ShareOf(game.Screenshot(), IsTileOrange, OffroadCardTop) > 0.5,
-            unchanged: () => ShareOf(game.Screenshot(), IsButtonGreen, SelectButton) > 0.4, secondsEach: 12), "pressing SELECT never brought up the mode panel");
+        // The SELECT button sits over the training card's lock: it is pressed again only while the
+        // garage stays, never into the mode panel coming up.
+        WindowShot afterSelect = garage;
+        Assert.True(game.ClickUntil(SelectX, SelectY, () => ShareOf(afterSelect = game.Screenshot(), IsTileOrange, OffroadCardTop) > 0.5,
+            unchanged: () => ShareOf(game.Screenshot(), IsButtonGreen, SelectButton) > 0.4, secondsEach: 15),
+            $"pressing SELECT never brought up the mode panel: off-road card {ShareOf(afterSelect, IsTileOrange, OffroadCardTop):P0} orange, " +
+            $"select button {ShareOf(afterSelect, IsButtonGreen, SelectButton):P0} green, city card {ShareOf(afterSelect, IsCardBlue, CityCardTop):P0} blue");
         WindowShot levels = garage;
         // The mode panel has orange where level 1 goes: the list is up once the city card's blue is gone.
         Assert.True(game.ClickUntil(OffroadCardX, OffroadCardY, () =>
             {
                 levels = game.Screenshot();
                 return ShareOf(levels, IsCardBlue, CityCardTop) < 0.1 && ShareOf(levels, IsTileOrange, FirstTile) > 0.35;
-            }, unchanged: () => ShareOf(game.Screenshot(), IsCardBlue, CityCardTop) > 0.5, secondsEach: 6), "pressing the off-road card never opened the level list");
+            }, unchanged: () => ShareOf(game.Screenshot(), IsCardBlue, CityCardTop) > 0.5, secondsEach: 8),
+            $"pressing the off-road card never opened the level list: city card {ShareOf(levels, IsCardBlue, CityCardTop):P0} blue, " +
+            $"level 1 {ShareOf(levels, IsTileOrange, FirstTile):P0} orange");
         Thread.Sleep(1000);
         levels = game.Screenshot();
         AtLeast(ShareOf(levels, IsTileOrange, FirstTile), 0.35, "level 1 open (orange tile)");
