@@ -56,9 +56,17 @@ internal sealed class DrivenGame : IDisposable
         Xdo(TimeSpan.FromSeconds(10), "mousedown", "1");
         // The window polls the button once a frame; on a loaded machine under a software
         // renderer a frame can take a few hundred ms, and a shorter press is never seen.
-        Thread.Sleep(500);
+        Thread.Sleep(Hold);
         Xdo(TimeSpan.FromSeconds(10), "mouseup", "1");
+        // A click counts only if the frame that sees the release still finds the pointer on the
+        // control: stay put until it has, before a screenshot moves the pointer to the corner.
+        Thread.Sleep(Hold);
     }
+
+    // The longest a screenshot has taken to appear: a measure of how slow the window's frames are.
+    private TimeSpan slowestShot = TimeSpan.Zero;
+
+    private TimeSpan Hold => TimeSpan.FromMilliseconds(Math.Clamp(slowestShot.TotalMilliseconds, 500, 3000));
 
     /// <summary>
     /// Clicks, then waits for <paramref name="done"/>; clicks again when it does not come. Under a
@@ -95,6 +103,7 @@ internal sealed class DrivenGame : IDisposable
         {
             Xdo(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
             Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, "4", "4");
+            var pressed = DateTime.UtcNow;
             Xdo(TimeSpan.FromSeconds(10), "keydown", "F12");
             Thread.Sleep(150);
             Xdo(TimeSpan.FromSeconds(10), "keyup", "F12");
@@ -105,6 +114,7 @@ internal sealed class DrivenGame : IDisposable
                 shot = files[^1];
                 return true;
             }, 2.5);
+            if (shot is not null && DateTime.UtcNow - pressed > slowestShot) slowestShot = DateTime.UtcNow - pressed;
         }
         Assert.True(shot is not null, "F12 saved no screenshot");
         // The file is written by the game's frame; wait for its size to settle.
