@@ -27,11 +27,15 @@ internal sealed class DrivenGame : IDisposable
     public static bool HasXdotool =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
 
-    public DrivenGame(string dataDir, params string[] args)
+    public DrivenGame(string dataDir, params string[] args) : this(dataDir, null, args) { }
+
+    /// <summary>The game started in <paramref name="workingDirectory"/> (the test's own when null).</summary>
+    public DrivenGame(string dataDir, string? workingDirectory, string[] args)
     {
         DataDir = dataDir;
         screenshots = Path.Combine(dataDir, "screenshots");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         start.ArgumentList.Add(CliProcess.Dll);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);

@@ -63,7 +63,8 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.WindowWidth), Math.Max(200, options.WindowHeight), Title);
+        using var capture = new CaptureFolder();
+        capture.Around(() => Raylib.InitWindow(Math.Max(320, options.WindowWidth), Math.Max(200, options.WindowHeight), Title));
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("tarvo: cannot open a window (is there a display?)");
@@ -191,5 +192,50 @@ public static class WindowHost
             Debug.ToStandardError = toStderr;
             return false;
         }
+    }
+}
+
+/// <summary>
+/// Raylib saves a screenshot of its own on every F12, named screenshotNNN.png, into the working
+/// directory it finds when the window opens. The window opens inside a scratch folder, so those
+/// copies land there (the game saves its own into the data folder) and go with it on close.
+/// </summary>
+internal sealed class CaptureFolder : IDisposable
+{
+    private readonly string? path;
+
+    public CaptureFolder()
+    {
+        try { path = Directory.CreateTempSubdirectory("tarvo-window-").FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { path = null; }
+    }
+
+    /// <summary>Runs <paramref name="open"/> with the scratch folder as working directory, then restores it.</summary>
+    public void Around(Action open)
+    {
+        string? before = null;
+        try
+        {
+            if (path is not null)
+            {
+                before = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { before = null; }
+        try { open(); }
+        finally
+        {
+            if (before is not null)
+                try { Directory.SetCurrentDirectory(before); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (path is null) return;
+        try { Directory.Delete(path, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
