@@ -52,43 +52,32 @@ public static class LevelLaunch
         switch (t.Mode)
         {
             case "offroad":
-                Flags(offroad: "1", city: "0", tricky: "0", training: null, mission: "0", bonus: "0");
+                ModeFlags.Set(offroad: "1", city: "0", tricky: "0", training: null, mission: "0", bonus: "0");
                 SaveStore.SetInt(SaveKeys.LevelLoaded, t.Number);
                 Main.loadedLevel = t.Number;
                 break;
             case "tricky":
-                Flags(offroad: "0", city: "0", tricky: "1", training: null, mission: "0", bonus: "0");
+                ModeFlags.Set(offroad: "0", city: "0", tricky: "1", training: null, mission: "0", bonus: "0");
                 SaveStore.SetInt(SaveKeys.LevelLoaded, t.Number);
                 break;
             case "city":
-                Flags(offroad: "0", city: "1", tricky: "0", training: "0", mission: "0", bonus: "0");
+                ModeFlags.Set(offroad: "0", city: "1", tricky: "0", training: "0", mission: "0", bonus: "0");
                 SaveStore.SetInt(SaveKeys.LevelLoaded, t.Number);
                 Main.loadedLevel = t.Number + 8;
                 break;
             case "training":
-                Flags(offroad: "0", city: "0", tricky: "0", training: "1", mission: "0", bonus: "0");
+                ModeFlags.Set(offroad: "0", city: "0", tricky: "0", training: "1", mission: "0", bonus: "0");
                 SaveStore.SetInt(SaveKeys.TrainLevel, t.Number);
                 SaveStore.SetInt(SaveKeys.TraningValue, t.Number);
                 break;
             case "mission":
                 SaveStore.SetInt(SaveKeys.DayDM, t.Number);
-                Flags(offroad: "0", city: "0", tricky: "0", training: "0", mission: "1", bonus: "0");
+                ModeFlags.Set(offroad: "0", city: "0", tricky: "0", training: "0", mission: "1", bonus: "0");
                 break;
             case "bonus":
-                Flags(offroad: "0", city: "0", tricky: "0", training: "0", mission: "0", bonus: "1");
+                ModeFlags.Set(offroad: "0", city: "0", tricky: "0", training: "0", mission: "0", bonus: "1");
                 break;
         }
-    }
-
-    // null leaves the flag as it is, as the menu's own loader does for training in some modes.
-    private static void Flags(string offroad, string city, string tricky, string? training, string mission, string bonus)
-    {
-        SaveStore.SetString(SaveKeys.OffroadMode, offroad);
-        SaveStore.SetString(SaveKeys.CityMode, city);
-        SaveStore.SetString(SaveKeys.TrickyMode, tricky);
-        if (training is not null) SaveStore.SetString(SaveKeys.TrainingMode, training);
-        SaveStore.SetString(SaveKeys.DailyMissionMode, mission);
-        SaveStore.SetString(SaveKeys.BonusLevel, bonus);
     }
 
     /// <summary>The level's completion or fail panel is up: a headless run may stop.</summary>

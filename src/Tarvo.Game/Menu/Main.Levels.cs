@@ -262,7 +262,7 @@ public sealed partial class Main
     {
         Guard.Run(() =>
         {
-            SetModeFlags(offroad: "1", city: "0", tricky: "0", training: null, mission: "0", bonus: "0");
+            ModeFlags.Set(offroad: "1", city: "0", tricky: "0", training: null, mission: "0", bonus: "0");
             SaveStore.SetInt(SaveKeys.LevelLoaded, level);
             BeginLevelLoad(OffroadScene);
         }, nameof(selectLevel));
@@ -277,7 +277,7 @@ public sealed partial class Main
     {
         Guard.Run(() =>
         {
-            SetModeFlags(offroad: "0", city: "0", tricky: "1", training: null, mission: "0", bonus: "0");
+            ModeFlags.Set(offroad: "0", city: "0", tricky: "1", training: null, mission: "0", bonus: "0");
             SaveStore.SetInt(SaveKeys.LevelLoaded, level);
             BeginLevelLoad(TrickyScene);
         }, nameof(selectLevelTrickyMode));
@@ -294,7 +294,7 @@ public sealed partial class Main
         Guard.Run(() =>
         {
             Hide(levelPanel);
-            SetModeFlags(offroad: "0", city: "1", tricky: "0", training: "0", mission: "0", bonus: "0");
+            ModeFlags.Set(offroad: "0", city: "1", tricky: "0", training: "0", mission: "0", bonus: "0");
             SaveStore.SetInt(SaveKeys.LevelLoaded, level);
             loadedLevel = level + 8;
             BeginLevelLoad(ParkingScene);
@@ -308,7 +308,7 @@ public sealed partial class Main
 
     public void selectTraninglevel(int level) => Guard.Run(() =>
     {
-        SetModeFlags(offroad: "0", city: "0", tricky: "0", training: "1", mission: "0", bonus: "0");
+        ModeFlags.Set(offroad: "0", city: "0", tricky: "0", training: "1", mission: "0", bonus: "0");
         SaveStore.SetInt(SaveKeys.TrainLevel, level);
         SaveStore.SetInt(SaveKeys.TraningValue, level);
         BeginLevelLoad(OffroadScene);
@@ -319,7 +319,7 @@ public sealed partial class Main
     {
         Hide(cameraa);
         Hide(levelPanel);
-        SetModeFlags(offroad: "0", city: "0", tricky: "0", training: "0", mission: "1", bonus: "0");
+        ModeFlags.Set(offroad: "0", city: "0", tricky: "0", training: "0", mission: "1", bonus: "0");
         Show(loading);
         ShowLargebanner();
         BeginLevelLoad(DailyMissionScene);
@@ -329,7 +329,7 @@ public sealed partial class Main
     {
         Hide(cameraa);
         Hide(levelPanel);
-        SetModeFlags(offroad: "0", city: "0", tricky: "0", training: "0", mission: "0", bonus: "1");
+        ModeFlags.Set(offroad: "0", city: "0", tricky: "0", training: "0", mission: "0", bonus: "1");
         BeginLevelLoad(BonusScene);
     }, nameof(LoadBonusLevel));
 
@@ -369,15 +369,4 @@ public sealed partial class Main
     }
 
     private void ScheduleCloseBRAd() => Invoke(nameof(closeBRAd), playingWithDemoBus ? CloseBRAdDelayDemoBus : CloseBRAdDelay);
-
-    /// <summary>Writes the six mode flags; null leaves that flag as it is.</summary>
-    private static void SetModeFlags(string offroad, string city, string tricky, string? training, string mission, string bonus)
-    {
-        SaveStore.SetString(SaveKeys.OffroadMode, offroad);
-        SaveStore.SetString(SaveKeys.CityMode, city);
-        SaveStore.SetString(SaveKeys.TrickyMode, tricky);
-        if (training is not null) SaveStore.SetString(SaveKeys.TrainingMode, training);
-        SaveStore.SetString(SaveKeys.DailyMissionMode, mission);
-        SaveStore.SetString(SaveKeys.BonusLevel, bonus);
-    }
 }

@@ -175,7 +175,7 @@ public sealed partial class Main
         Hide(ParkingDisclaimer);
         Hide(citymodelockbtn);
         SaveStore.SetInt(SaveKeys.parkingmode, 1);
-        SetModeFlags(offroad: "0", city: "1", tricky: "0", training: null, mission: "0", bonus: "0");
+        ModeFlags.Set(offroad: "0", city: "1", tricky: "0", training: null, mission: "0", bonus: "0");
         Notice(ParkingUnlockedText, "CityMode");
         ShowCurrentModeTut(1);
     }, nameof(unlockParkingModeReward));
@@ -185,7 +185,7 @@ public sealed partial class Main
         Hide(trickyModeDisclaimer);
         Hide(trickyModelockbtn);
         SaveStore.SetInt(SaveKeys.TrickyModeUnlocked, 1);
-        SetModeFlags(offroad: "0", city: "0", tricky: "1", training: null, mission: "0", bonus: "0");
+        ModeFlags.Set(offroad: "0", city: "0", tricky: "1", training: null, mission: "0", bonus: "0");
         Notice(TrickyUnlockedText, "CityMode");
         ShowCurrentModeTut(2);
     }, nameof(unlockTrickyModeModeReward));
