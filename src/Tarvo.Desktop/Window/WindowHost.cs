@@ -204,10 +204,41 @@ internal sealed class CaptureFolder : IDisposable
 {
     private readonly string? path;
 
+    private const string Prefix = "tarvo-window-";
+
     public CaptureFolder()
     {
-        try { path = Directory.CreateTempSubdirectory("tarvo-window-").FullName; }
+        SweepLeftovers();
+        try { path = Directory.CreateTempSubdirectory($"{Prefix}{Environment.ProcessId}-").FullName; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { path = null; }
+    }
+
+    // A game that was killed left its folder behind: remove those whose process is gone.
+    private static void SweepLeftovers()
+    {
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), Prefix + "*"))
+            {
+                var rest = Path.GetFileName(dir)[Prefix.Length..];
+                var dash = rest.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(rest[..dash], out var pid) || Running(pid)) continue;
+                try { Directory.Delete(dir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool Running(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>Runs <paramref name="open"/> with the scratch folder as working directory, then restores it.</summary>
