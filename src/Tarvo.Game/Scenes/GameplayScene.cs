@@ -275,14 +275,5 @@ public static partial class GameplayScene
         return go;
     }
 
-    private static void Lighting()
-    {
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.intensity = 1.1f;
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.transform.rotation = MathUtil.FromEuler(50f, -30f, 0f);
-        RenderSettings.sun = sun;
-        RenderSettings.skybox = new SkyMaterial();
-    }
+    private static void Lighting() => SceneLighting.SunAndSky();
 }
