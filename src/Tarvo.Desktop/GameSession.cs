@@ -98,7 +98,7 @@ public static class GameSession
     {
         var deadline = host.Clock.Seconds + quitAfter + HeadlessQuitMargin;
         var end = Time.timeAsDouble + quitAfter - 1e-9;
-        while (!stopRequested() && Time.timeAsDouble < end && host.Clock.Seconds < deadline - 1e-9)
+        while (!stopRequested() && !host.Runtime.QuitRequested && Time.timeAsDouble < end && host.Clock.Seconds < deadline - 1e-9)
             host.Step();
     }
 
@@ -106,7 +106,7 @@ public static class GameSession
     private static void RunPaced(HeadlessHost host, StopSignal stop)
     {
         var wall = Stopwatch.StartNew();
-        while (!stop.Requested)
+        while (!stop.Requested && !host.Runtime.QuitRequested)
         {
             host.Step();
             var ahead = host.Clock.Seconds - wall.Elapsed.TotalSeconds;

@@ -151,6 +151,7 @@ public static class WindowHost
             settings.Record(timing);
             settings.OnFrame?.Invoke(timing);
 
+            if (runtime.QuitRequested) break;
             if (shotNow && options.QuitAfter is null) break;
             if (options.QuitAfter is double quit && clock.Seconds - start >= quit) break;
             if (settings.StopAfterFrames > 0 && frame >= settings.StopAfterFrames) break;

@@ -24,6 +24,9 @@ public sealed class Runtime
 
     public Backends Backends { get; set; } = Backends.Headless();
 
+    /// <summary>Set by <see cref="Application.Quit"/>; the host ends the run after the frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
     /// <summary>Physics world step, installed by the physics module; called once per fixed step.</summary>
     internal Action<float>? PhysicsStep;
 

@@ -15,9 +15,13 @@ public static class Input
 
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && now.MouseButtons[button];
 
-    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && now.MouseButtons[button] && !prev.MouseButtons[button];
+    /// <summary>Pressed this frame; a press released again within the frame counts too.</summary>
+    public static bool GetMouseButtonDown(int button) =>
+        button is >= 0 and < 3 && ((now.MouseButtons[button] && !prev.MouseButtons[button]) || (now.MousePressed[button] && !prev.MouseButtons[button]));
 
-    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !now.MouseButtons[button] && prev.MouseButtons[button];
+    /// <summary>Released this frame, also the release of a press made within the frame.</summary>
+    public static bool GetMouseButtonUp(int button) =>
+        button is >= 0 and < 3 && !now.MouseButtons[button] && (prev.MouseButtons[button] || now.MousePressed[button]);
 
     public static bool GetKey(KeyCode key) => now.Keys.Contains(key);
 

@@ -7,6 +7,9 @@ public sealed class InputFrame
 {
     public Vector2 PointerPosition;
     public readonly bool[] MouseButtons = new bool[3];
+
+    /// <summary>Presses that began since the last frame, also those released again before it (a quick tap).</summary>
+    public readonly bool[] MousePressed = new bool[3];
     public Vector2 ScrollDelta;
     public readonly HashSet<KeyCode> Keys = new();
 
@@ -18,6 +21,7 @@ public sealed class InputFrame
     public void Clear()
     {
         Array.Clear(MouseButtons);
+        Array.Clear(MousePressed);
         Keys.Clear();
         Array.Clear(GamepadAxes);
         GamepadButtons.Clear();
@@ -35,6 +39,9 @@ public sealed class ScriptedInput : IInputBackend
 {
     public Vector2 PointerPosition;
     public bool MouseDown;
+
+    /// <summary>Set to report a press and release that both happened inside the next frame.</summary>
+    public bool MouseTapped;
     public readonly HashSet<KeyCode> KeysDown = new();
     public readonly float[] GamepadAxes = new float[6];
 
@@ -42,6 +49,8 @@ public sealed class ScriptedInput : IInputBackend
     {
         frame.PointerPosition = PointerPosition;
         frame.MouseButtons[0] = MouseDown;
+        frame.MousePressed[0] = MouseTapped;
+        MouseTapped = false;
         frame.Keys.Clear();
         foreach (var k in KeysDown) frame.Keys.Add(k); // no boxed enumerator per frame
         Array.Copy(GamepadAxes, frame.GamepadAxes, GamepadAxes.Length);

@@ -11,7 +11,7 @@ namespace Tarvo.Engine;
 /// starts a drag of the nearest drag handler (a scroll view) and cancels the click.
 /// One per world, made fresh with each runtime.
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     private static EventSystem? currentField;
 
@@ -63,6 +63,7 @@ public sealed class EventSystem
         lastPosition = pos;
         pointer.button = 0;
 
+        // A press and release inside one frame is a whole click: press, then release at once.
         if (Input.GetMouseButtonDown(0)) Press(pos);
         else if (pressing && Input.GetMouseButton(0)) Hold(pos);
         if (pressing && !Input.GetMouseButton(0)) Release(pos);
@@ -75,6 +76,8 @@ public sealed class EventSystem
             if (target is not null) Send<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
             pointer.scrollDelta = Vector2.Zero;
         }
+
+        Navigate();
     }
 
     private void Press(Vector2 pos)
@@ -147,14 +150,16 @@ public sealed class EventSystem
         return false;
     }
 
-    private void Send<T>(GameObject go, Action<T, PointerEventData> call) where T : class
+    private void Send<T>(GameObject go, Action<T, PointerEventData> call) where T : class => Send(go, call, pointer);
+
+    private static void Send<T>(GameObject go, Action<T, PointerEventData> call, PointerEventData data) where T : class
     {
         if (!go || !go.activeInHierarchy) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h || comps[i] is not Behaviour { isActiveAndEnabled: true } b) continue;
-            try { call(h, pointer); }
+            try { call(h, data); }
             catch (Exception e) { Debug.LogException(e, b.GetType().Name + "." + typeof(T).Name); }
             if (comps.Count <= i) break;
         }

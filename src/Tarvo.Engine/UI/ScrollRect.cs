@@ -87,6 +87,29 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         ClampAndNotify(before);
     }
 
+    /// <summary>Scrolls the least distance that shows the whole of target (an item of the content), within the content's edges.</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (content is null || !Bounds(out var view, out _)) return;
+        var r = target.screenRect;
+        var shift = Vector2.Zero;
+        if (horizontal)
+        {
+            if (r.x < view.x) shift.X = view.x - r.x;
+            else if (r.xMax > view.xMax) shift.X = view.xMax - r.xMax;
+        }
+        if (vertical)
+        {
+            if (r.y < view.y) shift.Y = view.y - r.y;
+            else if (r.yMax > view.yMax) shift.Y = view.yMax - r.yMax;
+        }
+        if (shift == Vector2.Zero) return;
+        var before = normalizedPosition;
+        var local = ScreenToContentUnits(shift);
+        content.anchoredPosition += new Vector2(local.X, -local.Y);
+        ClampAndNotify(before);
+    }
+
     private void ClampAndNotify(Vector2 before)
     {
         if (horizontal) SetNormalized(0, Math.Clamp(horizontalNormalizedPosition, 0f, 1f), notify: false);

@@ -30,6 +30,15 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     public bool interactable = true;
 
+    /// <summary>Takes the keyboard and gamepad focus; off for controls keys already drive (pedals, the pause button).</summary>
+    public bool navigable = true;
+
+    /// <summary>Where the focus starts when its panel comes up.</summary>
+    public bool isDefaultFocus;
+
+    /// <summary>Esc and the gamepad's B press this control while its panel is on top.</summary>
+    public bool isBack;
+
     internal bool isPointerDown;
 
     public RectTransform rectTransform => GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{name} has no RectTransform");

@@ -349,6 +349,34 @@ public sealed class UiNode
         return this;
     }
 
+    /// <summary>Makes this control its panel's way back: Esc and the gamepad's B press it.</summary>
+    public UiNode Back()
+    {
+        Get<Selectable>().isBack = true;
+        return this;
+    }
+
+    /// <summary>Keeps this control out of the keyboard and gamepad focus (keys of its own drive it).</summary>
+    public UiNode NoFocus()
+    {
+        Get<Selectable>().navigable = false;
+        return this;
+    }
+
+    /// <summary>Where the focus starts when this control's panel comes up.</summary>
+    public UiNode DefaultFocus()
+    {
+        Get<Selectable>().isDefaultFocus = true;
+        return this;
+    }
+
+    /// <summary>What going back does on this panel when no back control of its own is on top.</summary>
+    public UiNode OnBack(Action call)
+    {
+        (gameObject.GetComponent<BackAction>() ?? gameObject.AddComponent<BackAction>()).onBack.AddListener(call);
+        return this;
+    }
+
     /// <summary>Whether this node's graphic catches the pointer.</summary>
     public UiNode Raycast(bool value)
     {

@@ -52,6 +52,41 @@ public static class UiModule
             UiLayout.RootFrame(root, out var local, out var frame);
             PaintNode(painter, root, local, frame, 1f, screen);
         }
+        EventSystem.current.PaintFocus(painter);
+    }
+
+    /// <summary>Active, visible controls that take clicks (buttons, toggles), in draw order (topmost last).</summary>
+    internal static void CollectClickables(List<Selectable> into)
+    {
+        into.Clear();
+        foreach (var canvas in SortedCanvases()) CollectNode(canvas.transform, 1f, into);
+    }
+
+    private static void CollectNode(Transform t, float alpha, List<Selectable> into)
+    {
+        var go = t.gameObject;
+        if (go.GetComponent<CanvasGroup>() is { enabled: true } group) alpha *= group.alpha;
+        if (alpha <= 0.01f) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable { isActiveAndEnabled: true } s and IPointerClickHandler)
+            {
+                into.Add(s);
+                break;
+            }
+        var children = t.ChildrenList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) CollectNode(children[i], alpha, into);
+    }
+
+    /// <summary>Drawn at all: active and not faded out by a canvas group above it.</summary>
+    internal static bool IsVisible(Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return false;
+        var alpha = 1f;
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<CanvasGroup>() is { enabled: true } g) alpha *= g.alpha;
+        return alpha > 0.01f;
     }
 
     private static void PaintNode(IUiPainter painter, Transform t, in RectF local, in Matrix3x2 frame, float alpha, RectF clip)

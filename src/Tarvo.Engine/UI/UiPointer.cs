@@ -31,6 +31,15 @@ public static class UiPointer
         host.Step();
     }
 
+    /// <summary>A click shorter than a frame: the press and the release both fall inside one frame.</summary>
+    public static void Tap(HeadlessHost host, Vector2 screenPoint)
+    {
+        var input = Scripted(host);
+        input.PointerPosition = screenPoint;
+        input.MouseTapped = true;
+        host.Step();
+    }
+
     /// <summary>Presses at from, moves to to in even steps (one frame each), then releases.</summary>
     public static void Drag(HeadlessHost host, Vector2 from, Vector2 to, int steps = 10)
     {

@@ -17,9 +17,10 @@ public static partial class LevelUi
             p.Image("Card", Card).Size(560, 420).At(0, -30).Rounded(24).Outline(Trim, 4).Child(c =>
             {
                 c.Text("Title", "PAUSED", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -16).Size(520, 70).Outline(Ink);
-                c.Button("Resume", "RESUME", Go, gui.Resume, 36).At(0, 70).Size(320, 84)
+                c.Button("Resume", "RESUME", Go, gui.Resume, 36).At(0, 70).Size(320, 84).Back().DefaultFocus()
                     .Animate(Pulse(1.1f, 0.5f, 2)).Out(out var resume);
                 gm.ResumeBtn = resume;
+                canvas.With<PauseKey>(k => k.resumeButton = resume);
                 c.Button("Restart", "RESTART", Blue, gui.Restart, 32).At(-90, -40).Size(160, 72);
                 c.Button("Menu", "MENU", Purple, gui.OnMainMenu, 32).At(90, -40).Size(160, 72);
                 c.Group("Sound").Child(s =>
@@ -115,7 +116,7 @@ public static partial class LevelUi
                 c.Text("Title", "LEVEL FAILED", 52, color: Stop).Anchor(UiAnchor.Top).At(0, -24).Size(600, 70);
                 c.Text("Level", "LEVEL 1", 36).Anchor(UiAnchor.Top).At(0, -96).Size(600, 50).Out<Text>(out var level);
                 gui.currentLevelTexts = [.. gui.currentLevelTexts, level];
-                c.Button("Restart", "RESTART", Go, gui.Restart, 32).At(-130, -10).Size(220, 80);
+                c.Button("Restart", "RESTART", Go, gui.Restart, 32).At(-130, -10).Size(220, 80).DefaultFocus();
                 c.Button("Menu", "MENU", Purple, gui.OnMainMenu, 32).At(130, -10).Size(220, 80);
                 c.Button("SkipGems", "SKIP: 20 GEMS", Blue, gm.SkipLevelByGems, 28).Anchor(UiAnchor.Bottom).At(-150, 40).Size(260, 76);
                 c.Button("SkipVideo", "SKIP: WATCH AD", Trim, () => gm.SkipLevelByWatchingAd(0), 28).DarkLabel().Anchor(UiAnchor.Bottom).At(150, 40).Size(260, 76);
@@ -136,7 +137,7 @@ public static partial class LevelUi
                 c.Text("Level", "LEVEL 1", 36).Anchor(UiAnchor.Top).At(0, -96).Size(600, 50).Out<Text>(out var level);
                 gui.currentLevelTexts = [.. gui.currentLevelTexts, level];
                 c.Group("Rewards").Child(r => RewardRow(r, 10, out gui.coinsTextOnComplete1, out gui.gemsTextOnComplete1));
-                c.Button("Continue", "CONTINUE", Go, fontSize: 36).Anchor(UiAnchor.Bottom).At(0, 40).Size(300, 84)
+                c.Button("Continue", "CONTINUE", Go, fontSize: 36).Anchor(UiAnchor.Bottom).At(0, 40).Size(300, 84).DefaultFocus()
                     .Animate(Pulse(1.1f, 0.5f, -1)).Out(out var complete);
                 gm.CompleteBtn = complete;
             });
@@ -204,7 +205,7 @@ public static partial class LevelUi
         gm.nextbuttons.Any(b => b is { gameObject.activeSelf: true }) || gm.IsInvoking(nameof(GameManager.AfterTime));
 
     private static Button NextButton(UiNode parent, string name, GuiManager gui) =>
-        parent.Button(name, "NEXT", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(150, 60).Size(260, 84)
+        parent.Button(name, "NEXT", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(150, 60).Size(260, 84).DefaultFocus()
             .Active(false).Get<Button>();
 
     private static void RewardRow(UiNode parent, float y, out Text? coins, out Text? gems)

@@ -68,7 +68,7 @@ public static partial class LevelUi
 
         canvas.Button("StartEngine", "START ENGINE", Go, () => gui.Controller?.StartEngine(), 34)
             .Anchor(UiAnchor.BottomRight).At(-60, 60).Size(300, 110).Rounded(55).Outline(Trim, 4)
-            .Animate(Pulse(1.08f, 0.6f, -1)).Out(out var start);
+            .Animate(Pulse(1.08f, 0.6f, -1)).NoFocus().Out(out var start);
         gm.startenginebtn = start;
         canvas.Text("Tutorial", "TAP START ENGINE TO DRIVE", 30, color: Trim)
             .Anchor(UiAnchor.Bottom).At(0, 200).Size(700, 50).Outline(Ink).Out(out var tutorial);
@@ -80,11 +80,12 @@ public static partial class LevelUi
 
     private static void BuildHud(UiNode canvas, GameManager gm, GuiManager gui)
     {
+        GameObject? pauseButton = null;
         canvas.Group("HUD").Out(out var hud).Child(h =>
         {
-            h.Button("PauseBtn", color: Chip, onClick: gui.Pause).Anchor(UiAnchor.TopLeft).At(24, -84).Size(84, 84).Rounded(42)
+            h.Button("PauseBtn", color: Chip, onClick: gui.Pause).Out(out pauseButton).Anchor(UiAnchor.TopLeft).At(24, -84).Size(84, 84).Rounded(42).NoFocus().Back()
                 .Child(b => b.Image("Icon", sprite: LevelArt.PauseIcon()).Anchor(UiAnchor.Stretch).Inset(18, 18, 18, 18).Raycast(false));
-            h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42)
+            h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42).NoFocus()
                 .Child(b => b.Image("Icon", sprite: LevelArt.Gear()).Anchor(UiAnchor.Stretch).Inset(16, 16, 16, 16).Raycast(false));
 
             h.Image("LevelChip", Chip).Anchor(UiAnchor.Top).At(0, -16).Size(300, 60).Rounded(30).Child(c =>
@@ -165,6 +166,7 @@ public static partial class LevelUi
 
         });
         gm.uiElements = [hud];
+        canvas.Add<PauseKey>(k => k.pauseButton = pauseButton);
     }
 
     private static void Counter(UiNode hud, string name, Sprite icon, float x, out Text count)

@@ -92,7 +92,7 @@ public static partial class MenuScene
                     .Raycast(false).Active(false).Animate(Pulse(1.08f, 0.7f)).Out(out var selectGlow);
                 m.Tutorialss[11] = selectGlow;
                 BigButton(card, "selectBtn", SelectLabel, Green, m.selectCar, 44).Anchor(UiAnchor.Bottom).At(0, 40).Size(270, 100)
-                    .Out(out var select).Child(b =>
+                    .DefaultFocus().Out(out var select).Child(b =>
                     {
                         b.Image("Icon", sprite: MenuArt.Check()).Anchor(UiAnchor.Left).At(18, 0).Size(54, 54).Raycast(false);
                         b["Text"].Inset(60, 0, 0, 0);

@@ -166,7 +166,12 @@ public static partial class MenuScene
 
     private static void BuildMainPanel(UiNode ui, Main m)
     {
-        ui.Group("mainPanel").Out(out var main).Active(false).Child(p =>
+        // Back from the main panel: the quit panel once the menu has one, else the game ends.
+        ui.Group("mainPanel").Out(out var main).Active(false).OnBack(() =>
+        {
+            if (m.quitPanel is { } quit) quit.SetActive(true);
+            else Application.Quit();
+        }).Child(p =>
         {
             p.Text("Title", "TARVO", 120, color: MenuArt.Gold).Anchor(UiAnchor.TopLeft).At(48, -96).Size(520, 130).Outline(Outline)
                 .Font(120, TextAnchor.MiddleLeft);

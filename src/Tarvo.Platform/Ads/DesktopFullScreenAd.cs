@@ -141,7 +141,7 @@ public sealed class DesktopFullScreenAd : IInterstitialAd, IAppOpenAd, IRewarded
         screen.Image("Countdown", new Color(0f, 0f, 0f, 0.65f)).Anchor(UiAnchor.TopLeft).At(24f, -24f).Size(280f, 56f).Rounded(28f)
             .Raycast(false).Child(n => countdown = n.Text("Text", "", 26).Get<Text>());
         var close = screen.Button("Close", IsRewarded ? "Close" : "X", new Color(0f, 0f, 0f, 0.75f), Close, 30)
-            .Anchor(UiAnchor.TopRight).At(-24f, -24f).Size(IsRewarded ? 130f : 64f, 64f).Rounded(32f);
+            .Anchor(UiAnchor.TopRight).At(-24f, -24f).Size(IsRewarded ? 130f : 64f, 64f).Rounded(32f).Back().DefaultFocus();
         closeControl = close.gameObject;
         // An interstitial or app-open ad only offers its close once the countdown is over.
         closeControl.SetActive(IsRewarded);
