@@ -33,24 +33,95 @@ public sealed class FocusNavigationTests(ITestOutputHelper log) : IDisposable
         return string.Join('/', parts);
     }
 
+    /// <summary>Taps a key until the condition holds (an ad's countdown, a loading screen), at most for the given seconds.</summary>
+    private void TapUntil(KeyCode key, Func<bool> done, double seconds)
+    {
+        for (var t = 0.0; t < seconds && !done(); t += 0.5)
+        {
+            Tap(key);
+            h.Advance(0.5);
+        }
+        Assert.True(done(), $"{key} did not get there; focus on {Focused}");
+    }
+
+    private bool Reachable(string path) =>
+        h.Find(path) is { activeInHierarchy: true } go && EventSystem.current.PressTargetAt(go.GetComponent<RectTransform>()!.screenCenter) == go;
+
+    /// <summary>Waits for a control to come up, closing with Esc the full-screen ads that open on the way, as a player would.</summary>
+    private void WaitUntilReachable(string path, double seconds = 15)
+    {
+        for (var t = 0.0; t < seconds && !Reachable(path); t += 0.5)
+        {
+            if (ShowingFullScreenAd()) Tap(KeyCode.Escape);
+            h.Advance(0.5);
+        }
+        Assert.True(Reachable(path), $"{path} never came up; focus on {Focused}");
+    }
+
+    private void Log(string step) => log.WriteLine($"{step}: focus {Focused}");
+
     [Fact]
-    public void Explore()
+    public void A_fresh_game_reaches_off_road_level_1_with_the_keyboard_alone_and_Esc_pauses_and_resumes()
     {
         PlatformServices.Ads = new DesktopAdsNetwork();
-        PlatformServices.Consent = new DesktopConsent(h.DataDir, ConsentMode.Required);
+        var consent = new DesktopConsent(h.DataDir, ConsentMode.Auto);
+        PlatformServices.Consent = consent;
         h.Launch(0);
         h.Advance(1);
+        Assert.True(consent.IsFormShown);
+
         Tap(KeyCode.RightArrow);
-        log.WriteLine("consent focus: " + Focused);
+        Log("consent");
+        Assert.EndsWith("ConsentForm/Panel/Decline", Focused);
+        Tap(KeyCode.RightArrow);
+        Assert.EndsWith("ConsentForm/Panel/Accept", Focused);
         Tap(KeyCode.Return);
-        log.WriteLine("consent form shown: " + ((DesktopConsent)PlatformServices.Consent).IsFormShown);
-        h.Advance(16);
-        log.WriteLine("scene: " + SceneManager.GetActiveScene().name);
-        for (var i = 0; i < 12; i++)
-        {
-            Tap(KeyCode.Escape);
-            h.Advance(1);
-            log.WriteLine("esc " + i + " focus: " + Focused + " quit=" + Application.isQuitRequested);
-        }
+        Assert.False(consent.IsFormShown);
+        Assert.Equal(ConsentStatus.Obtained, consent.ConsentStatus);
+
+        // The splash holds the menu for its 15 s; the menu's app-open ad closes with Esc once it offers a close.
+        Assert.True(h.Host.AdvanceUntil(() => SceneManager.GetActiveScene().name == MenuScene.Name, 20));
+        WaitUntilReachable("Canvas/mainPanel/Play");
+
+        Tap(KeyCode.Return);
+        Log("menu");
+        Assert.True(h.IsShown("Canvas/carPanel"));
+        Tap(KeyCode.DownArrow);
+        Log("garage");
+        Assert.EndsWith("selectBtn", Focused);
+        Tap(KeyCode.Return);
+        Assert.True(h.IsShown("Canvas/submodepannel"));
+        WaitUntilReachable("Canvas/submodepannel/Career");
+        Tap(KeyCode.RightArrow);
+        Log("modes");
+        Assert.EndsWith("submodepannel/Career", Focused);
+        Tap(KeyCode.Return);
+        WaitUntilReachable("Canvas/levelPanel/OffroadLevels/Viewport/Content/Level1/Button");
+        Tap(KeyCode.RightArrow);
+        Log("levels");
+        Assert.EndsWith("OffroadLevels/Viewport/Content/Level1/Button", Focused);
+        Tap(KeyCode.Return);
+        Assert.True(h.IsShown("Canvas/loading"));
+
+        WaitUntilReachable(LevelUi.CanvasName + "/StartEngine", 30);
+        Assert.Equal(1, SaveStore.GetInt(SaveKeys.LevelLoaded));
+
+        Tap(KeyCode.Escape);
+        Assert.True(Level.GuiManager.pause_bool);
+        h.Advance(0.5);
+        // The pause shows an interstitial; Esc closes it once its close is offered, then resumes.
+        TapUntil(KeyCode.Escape, () => !Level.GuiManager.pause_bool, 10);
+        Assert.False(h.IsShown(LevelUi.CanvasName + "/PausePanel"));
+
+        Tap(KeyCode.P);
+        h.Advance(0.5);
+        Assert.True(Level.GuiManager.pause_bool);
+        WaitUntilReachable(LevelUi.CanvasName + "/PausePanel/Card/Resume");
+        Tap(KeyCode.P);
+        Assert.False(Level.GuiManager.pause_bool);
+        Assert.True(Reachable(LevelUi.CanvasName + "/HUD/PauseBtn"));
     }
+
+    private static bool ShowingFullScreenAd() =>
+        DesktopOverlay.Root.Children.Any(t => t.gameObject.activeSelf && t.name.StartsWith("Ad", StringComparison.Ordinal) && t.name != "AdBanner");
 }

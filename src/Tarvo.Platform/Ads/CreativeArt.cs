@@ -17,7 +17,8 @@ public static class CreativeArt
     public static UiNode Build(UiNode parent, Creative creative, CreativeLayout layout, bool testAd, Action onClick)
     {
         var radius = layout == CreativeLayout.FullScreen ? 0f : 6f;
-        var root = parent.Button("Creative", color: creative.Background, onClick: onClick).Anchor(UiAnchor.Stretch).Rounded(radius);
+        // An ad takes clicks but never the keyboard focus: keys stay with the game's own controls.
+        var root = parent.Button("Creative", color: creative.Background, onClick: onClick).Anchor(UiAnchor.Stretch).Rounded(radius).NoFocus();
         switch (layout)
         {
             case CreativeLayout.Banner:
