@@ -1,3 +1,4 @@
+using Tarvo.Engine;
 using Tarvo.Platform.Consent;
 
 namespace Tarvo.Desktop;
@@ -37,4 +38,24 @@ public sealed record HostOptions
 
     /// <summary>Build index of the first scene.</summary>
     public int FirstScene { get; init; }
+
+    /// <summary>--quality: a preset, or back to automatic; not given leaves the saved setting.</summary>
+    public SettingArg<QualityLevel> Quality { get; init; }
+
+    /// <summary>--render-scale: 0.5 to 1, or automatic.</summary>
+    public SettingArg<float> RenderScale { get; init; }
+
+    /// <summary>--fps: a frame-rate cap, or automatic (the display's rate).</summary>
+    public SettingArg<int> Fps { get; init; }
+}
+
+/// <summary>A setting given on the command line: not given, "auto" (<see cref="Value"/> null), or a value.</summary>
+public readonly record struct SettingArg<T>(bool Given, T? Value) where T : struct
+{
+    public static SettingArg<T> Auto => new(true, null);
+
+    public static SettingArg<T> Of(T value) => new(true, value);
+
+    /// <summary>The saved value with this one put over it when given.</summary>
+    public T? Over(T? saved) => Given ? Value : saved;
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tarvo.Engine;
 using Tarvo.Platform.Consent;
 
 namespace Tarvo.Desktop.Cli;
@@ -113,6 +114,27 @@ internal static class GameOptions
         Description = "The autopilot drives the vehicle along the route to the goal",
     });
 
+    public static readonly Option<SettingArg<QualityLevel>> Quality = Add(new Option<SettingArg<QualityLevel>>("--quality")
+    {
+        Description = "Graphics preset, kept for later runs: low, medium, high, or auto (chosen from the graphics renderer)",
+        HelpName = "low|medium|high|auto",
+        CustomParser = OptionParsers.Quality,
+    });
+
+    public static readonly Option<SettingArg<float>> RenderScale = Add(new Option<SettingArg<float>>("--render-scale")
+    {
+        Description = "Size of the 3D scene in percent of the window, 50 to 100 (the interface stays sharp), kept for later runs; auto chooses from the renderer",
+        HelpName = "PERCENT|auto",
+        CustomParser = OptionParsers.RenderScale,
+    });
+
+    public static readonly Option<SettingArg<int>> Fps = Add(new Option<SettingArg<int>>("--fps")
+    {
+        Description = "Frame-rate cap, kept for later runs; auto runs at the display's refresh rate (60 where it cannot tell)",
+        HelpName = "N|auto",
+        CustomParser = OptionParsers.Fps,
+    });
+
     public static HostOptions Read(ParseResult r)
     {
         var window = r.GetValue(Window) ?? new WindowSize(1280, 720);
@@ -135,6 +157,9 @@ internal static class GameOptions
             Play = r.GetValue(Play),
             Autopilot = r.GetValue(Autopilot),
             FirstScene = r.GetValue(Play) is { } place ? PlayTargets.SceneOf(place) : 0,
+            Quality = r.GetValue(Quality),
+            RenderScale = r.GetValue(RenderScale),
+            Fps = r.GetValue(Fps),
         };
     }
 

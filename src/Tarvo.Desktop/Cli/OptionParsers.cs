@@ -1,5 +1,6 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tarvo.Engine;
 using Tarvo.Platform.Consent;
 
 namespace Tarvo.Desktop.Cli;
@@ -43,6 +44,33 @@ internal static class OptionParsers
         "error" => ConsentMode.Error,
         var other => Fail<ConsentMode>(r, $"'{other}' is not one of required, not-required, error"),
     };
+
+    public static SettingArg<QualityLevel> Quality(ArgumentResult r)
+    {
+        var text = Text(r);
+        if (text == "auto") return SettingArg<QualityLevel>.Auto;
+        return GraphicsConfig.ParseQuality(text) is { } q && text == GraphicsConfig.Name(q)
+            ? SettingArg<QualityLevel>.Of(q)
+            : Fail<SettingArg<QualityLevel>>(r, $"'{text}' is not one of low, medium, high, auto");
+    }
+
+    public static SettingArg<float> RenderScale(ArgumentResult r)
+    {
+        var text = Text(r);
+        if (text == "auto") return SettingArg<float>.Auto;
+        return GraphicsConfig.ParseRenderScale(text) is { } s
+            ? SettingArg<float>.Of(s)
+            : Fail<SettingArg<float>>(r, $"'{text}' is not a percentage from 50 to 100, or auto");
+    }
+
+    public static SettingArg<int> Fps(ArgumentResult r)
+    {
+        var text = Text(r);
+        if (text == "auto") return SettingArg<int>.Auto;
+        return GraphicsConfig.ParseFps(text) is { } n
+            ? SettingArg<int>.Of(n)
+            : Fail<SettingArg<int>>(r, $"'{text}' is not a whole number of frames per second from {GraphicsConfig.MinFps} to {GraphicsConfig.MaxFps}, or auto");
+    }
 
     public static WindowSize? Window(ArgumentResult r)
     {

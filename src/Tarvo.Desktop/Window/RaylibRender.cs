@@ -95,6 +95,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     public int GpuMeshCount => meshes.Count;
     public int GpuTextureCount => textures.Count;
 
+    private FrameSignature look;
+    private LookPainter? lookPainter;
+
     /// <summary>Renderers drawn and skipped as out of view in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
@@ -134,6 +137,72 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         UiModule.Paint(painter);
         Overlay?.Invoke(painter);
         painter.EndFrame();
+    }
+
+    /// <summary>
+    /// A hash of what a frame would show now (the view, the lights, fog and sky, every renderer's
+    /// place and colour, live particles, the UI), made without drawing: equal on two frames means
+    /// nothing on screen moved between them, so the second need not be drawn.
+    /// </summary>
+    public ulong Look()
+    {
+        look.Clear();
+        look.Add(ScreenWidth);
+        look.Add(ScreenHeight);
+        if (Camera.main is { } cam)
+        {
+            var t = cam.transform;
+            look.Add(t.position);
+            look.Add(t.forward);
+            look.Add(t.up);
+            look.Add(cam.fieldOfView);
+            look.Add(cam.backgroundColor);
+            look.Add(RenderSettings.ambientLight);
+            look.Add(RenderSettings.fog ? 1 + (int)RenderSettings.fogMode : 0);
+            look.Add(RenderSettings.fogColor);
+            look.Add(RenderSettings.fogStartDistance);
+            look.Add(RenderSettings.fogEndDistance);
+            look.Add(RenderSettings.fogDensity);
+            if (RenderSettings.skybox is { } sky)
+            {
+                look.Add(sky.topColor);
+                look.Add(sky.horizonColor);
+                look.Add(sky.groundColor);
+                look.Add(sky.tint);
+                look.Add(sky.exposure);
+                look.Add(sky.rotation);
+            }
+            var lights = RenderWorld.Lights;
+            for (var i = 0; i < lights.Count; i++)
+            {
+                var l = lights[i];
+                look.Add(l.transform.position);
+                look.Add(l.transform.forward);
+                look.Add(l.color);
+                look.Add(l.intensity);
+            }
+            var list = RenderWorld.Renderers;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (r.mesh is null) continue;
+                look.Add(r.transform.localToWorldMatrix);
+                look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.mesh));
+                look.Add(r.mesh.version);
+                look.Add(r.material.color);
+                look.Add(r.material.emissionColor);
+            }
+            var systems = RenderWorld.ParticleSystems;
+            for (var i = 0; i < systems.Count; i++)
+                if (systems[i].particleCount > 0) look.Add(Time.frameCount); // live particles move
+        }
+        lookPainter ??= new LookPainter(painter);
+        lookPainter.Hash.Clear();
+        UiModule.Paint(lookPainter);
+        Overlay?.Invoke(lookPainter);
+        look.Add((int)lookPainter.Hash.Value);
+        look.Add((int)(lookPainter.Hash.Value >> 32));
+        return look.Value;
     }
 
     public void EndFrame()

@@ -13,8 +13,23 @@ public sealed class WindowRunSettings
 {
     public bool VSync { get; init; } = true;
 
-    /// <summary>Frame-rate cap; 0 runs as fast as it can (with VSync off, for measuring).</summary>
-    public int TargetFps { get; init; } = 144;
+    /// <summary>
+    /// Frame-rate cap; 0 runs as fast as it can (with VSync off, for measuring). Null leaves it
+    /// to the frame limiter: the display's rate or the player's cap, lower while the screen is still.
+    /// </summary>
+    public int? TargetFps { get; init; }
+
+    /// <summary>Draws at this preset and scale instead of the saved or automatic one, and saves nothing (benchmarks).</summary>
+    public GraphicsChoice? Graphics { get; init; }
+
+    /// <summary>The GL renderer's name, once the window is open.</summary>
+    public string? Renderer { get; internal set; }
+
+    /// <summary>The preset and scale the run started with.</summary>
+    public GraphicsChoice? Chosen { get; internal set; }
+
+    /// <summary>The limiter of a run that has one, for tests and benchmarks to read its rate.</summary>
+    public FrameLimiter? Limiter { get; internal set; }
 
     /// <summary>Called after every frame with its timing.</summary>
     public Action<FrameTiming>? OnFrame { get; init; }
@@ -60,7 +75,17 @@ public static class WindowHost
     {
         var entered = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var saved = GraphicsConfig.Load(options.DataDir);
+        var wanted = saved with
+        {
+            Quality = options.Quality.Over(saved.Quality),
+            RenderScale = options.RenderScale.Over(saved.RenderScale),
+            Fps = options.Fps.Over(saved.Fps),
+        };
+        // Multisampling is asked for with the window: go by the renderer seen on the last start.
+        var early = settings.Graphics ?? GraphicsPresets.Resolve(wanted.Renderer, wanted.Quality, wanted.RenderScale);
+        var flags = ConfigFlags.ResizableWindow;
+        if (early.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         using var capture = new CaptureFolder();
@@ -71,8 +96,21 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(settings.TargetFps);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        settings.Renderer = RendererInfo.Read();
+        var chosen = settings.Graphics ?? GraphicsPresets.Resolve(settings.Renderer, wanted.Quality, wanted.RenderScale);
+        settings.Chosen = chosen;
+        QualitySettings.Reset();
+        QualitySettings.SetAutomatic(chosen.Quality, chosen.RenderScale);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        FrameLimiter? limiter = null;
+        if (settings.TargetFps is { } fixedFps) Raylib.SetTargetFPS(fixedFps);
+        else
+        {
+            limiter = new FrameLimiter(refresh, wanted.Fps);
+            settings.Limiter = limiter;
+            Raylib.SetTargetFPS(limiter.ActiveFps);
+        }
 
         RaylibRender? render = null;
         IAudioBackend? audio = null;
@@ -84,10 +122,15 @@ public static class WindowHost
             var clock = new RealClock();
             var runtime = Runtime.Reset(clock, backends);
             boot(runtime);
-            Loop(options, settings, runtime, clock, render, entered);
+            Debug.Log($"graphics: {settings.Renderer ?? "unknown renderer"}, {GraphicsConfig.Name(chosen.Quality)} preset, " +
+                      $"3D at {GraphicsConfig.Percent(chosen.RenderScale)}%, {(early.Msaa ? "4x MSAA" : "no MSAA")}, " +
+                      $"{(limiter is null ? settings.TargetFps + " fps cap" : limiter.ActiveFps + " fps")} (display reports {refresh} Hz)");
+            if (settings.Graphics is null) KeepSettings(options.DataDir, saved, wanted with { Renderer = settings.Renderer ?? wanted.Renderer });
+            Loop(options, settings, runtime, clock, render, entered, limiter);
         }
         finally
         {
+            QualitySettings.Reset();
             (audio as IDisposable)?.Dispose();
             render?.Dispose();
             Raylib.CloseWindow();
@@ -95,7 +138,22 @@ public static class WindowHost
         return 0;
     }
 
-    private static void Loop(HostOptions options, WindowRunSettings settings, Runtime runtime, RealClock clock, RaylibRender render, Stopwatch entered)
+    /// <summary>Saves what the command line changed and the renderer seen, then whatever the player changes in the game.</summary>
+    private static void KeepSettings(string dataDir, GraphicsConfig saved, GraphicsConfig wanted)
+    {
+        if (wanted != saved) wanted.Save(dataDir);
+        var kept = wanted;
+        QualitySettings.changed += () =>
+        {
+            kept = kept with { Quality = QualitySettings.level, RenderScale = QualitySettings.renderScale };
+            kept.Save(dataDir);
+        };
+    }
+
+    /// <summary>A still screen is drawn again this often all the same.</summary>
+    public const double RedrawStillSeconds = 1.0;
+
+    private static void Loop(HostOptions options, WindowRunSettings settings, Runtime runtime, RealClock clock, RaylibRender render, Stopwatch entered, FrameLimiter? limiter)
     {
         var start = clock.Seconds;
         var last = start;
@@ -103,6 +161,8 @@ public static class WindowHost
         var screenshotDone = options.ScreenshotPath is null;
         var sw = new Stopwatch();
         long frame = 0;
+        ulong lastLook = 0, drawnLook = 0;
+        var drawnAt = double.NegativeInfinity;
         while (!Raylib.WindowShouldClose())
         {
             var now = clock.Seconds;
@@ -123,13 +183,33 @@ public static class WindowHost
             runtime.Tick(dt);
             var update = sw.Elapsed.TotalMilliseconds;
 
+            var shotNow = !screenshotDone && elapsed >= options.ScreenshotAfter;
+            if (limiter is not null)
+            {
+                // A frame that would show just what is on screen is not drawn again; a redraw
+                // once a second mends a window the desktop uncovered.
+                var look = render.Look();
+                var before = limiter.CurrentFps;
+                if (limiter.Next(look != lastLook, now) != before) Raylib.SetTargetFPS(limiter.CurrentFps);
+                lastLook = look;
+                if (frame > 0 && look == drawnLook && !f12 && !shotNow && now - drawnAt < RedrawStillSeconds)
+                {
+                    Raylib.PollInputEvents();
+                    var wait = 1.0 / limiter.CurrentFps - (clock.Seconds - now);
+                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    if (options.QuitAfter is double q && clock.Seconds - start >= q) break;
+                    continue;
+                }
+                drawnLook = look;
+                drawnAt = now;
+            }
+
             sw.Restart();
             render.BeginFrame();
             render.DrawScene(runtime);
             var draw = sw.Elapsed.TotalMilliseconds;
             // Read back before presenting: after the swap the back buffer is undefined.
             if (f12) SaveScreenshot(Path.Combine(options.DataDir, "screenshots", $"tarvo-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-            var shotNow = !screenshotDone && elapsed >= options.ScreenshotAfter;
             if (shotNow)
             {
                 SaveScreenshot(options.ScreenshotPath!);
