@@ -16,7 +16,7 @@ public sealed class ControlsDeviceTests
         ["key DownArrow", 0f, 1f, false, 0f, false, false],
         ["pad LT", 0f, 1f, false, 0f, false, false],
         ["key Space", 0f, 0f, true, 0f, false, false],
-        ["pad South", 0f, 0f, true, 0f, false, false],
+        ["pad West", 0f, 0f, true, 0f, false, false],
         ["key A", 0f, 0f, false, -1f, false, false],
         ["key LeftArrow", 0f, 0f, false, -1f, false, false],
         ["pad stick -1", 0f, 0f, false, -1f, false, false],
@@ -26,10 +26,13 @@ public sealed class ControlsDeviceTests
         ["pad stick 0.1", 0f, 0f, false, 0f, false, false],
         ["key E", 0f, 0f, false, 0f, true, false],
         ["key Return", 0f, 0f, false, 0f, true, false],
-        ["pad West", 0f, 0f, false, 0f, true, false],
+        ["pad Start", 0f, 0f, false, 0f, true, false],
         ["key R", 0f, 0f, false, 0f, false, true],
-        ["pad North", 0f, 0f, false, 0f, false, true],
+        ["pad LeftShoulder", 0f, 0f, false, 0f, false, true],
     ];
+
+    // Gamepad axes as the backends report them: left stick X, left and right trigger.
+    private const int StickX = 0, LeftTrigger = 4, RightTrigger = 5;
 
     private static readonly (bool, bool, bool)[] Schemes = [(true, false, false), (false, true, false), (false, false, true)];
 
@@ -71,9 +74,9 @@ public sealed class ControlsDeviceTests
         switch (parts)
         {
             case ["key", var key]: pad.Keys.Add(Enum.Parse<KeyCode>(key)); break;
-            case ["pad", "RT"]: pad.Axes[DriverInput.RightTrigger] = 1f; break;
-            case ["pad", "LT"]: pad.Axes[DriverInput.LeftTrigger] = 1f; break;
-            case ["pad", "stick", var x]: pad.Axes[DriverInput.StickX] = float.Parse(x, System.Globalization.CultureInfo.InvariantCulture); break;
+            case ["pad", "RT"]: pad.Axes[RightTrigger] = 1f; break;
+            case ["pad", "LT"]: pad.Axes[LeftTrigger] = 1f; break;
+            case ["pad", "stick", var x]: pad.Axes[StickX] = float.Parse(x, System.Globalization.CultureInfo.InvariantCulture); break;
             case ["pad", var button]: pad.Buttons.Add(Enum.Parse<GamepadButton>(button)); break;
             default: throw new ArgumentException(device);
         }

@@ -24,7 +24,11 @@ public sealed class RaylibInput : IInputBackend
         (GamepadButton.DpadDown, RButton.LeftFaceDown),
         (GamepadButton.DpadLeft, RButton.LeftFaceLeft),
         (GamepadButton.DpadRight, RButton.LeftFaceRight),
+        (GamepadButton.LeftStick, RButton.LeftThumb),
+        (GamepadButton.RightStick, RButton.RightThumb),
     ];
+
+    private static readonly Dictionary<int, KeyCode> ByRaylib = Keys.ToDictionary(k => (int)k.raylib, k => k.key);
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -61,6 +65,9 @@ public sealed class RaylibInput : IInputBackend
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
         foreach (var (key, raylib) in Keys)
             if (Raylib.IsKeyDown(raylib)) frame.Keys.Add(key);
+        // Every press since the last frame, also one already released: a quick tap is not lost.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ByRaylib.TryGetValue(k, out var pressed)) frame.KeysPressed.Add(pressed);
         frame.HasFocus = Raylib.IsWindowFocused();
         if (!Raylib.IsGamepadAvailable(0)) return;
         frame.GamepadAxes[0] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);

@@ -25,17 +25,19 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => now.Keys.Contains(key);
 
-    public static bool GetKeyDown(KeyCode key) => now.Keys.Contains(key) && !prev.Keys.Contains(key);
+    /// <summary>The key went down this frame; a tap that was already over when the frame began counts too.</summary>
+    public static bool GetKeyDown(KeyCode key) => (now.Keys.Contains(key) && !prev.Keys.Contains(key)) || now.KeysPressed.Contains(key);
 
     public static bool GetKeyUp(KeyCode key) => !now.Keys.Contains(key) && prev.Keys.Contains(key);
 
-    public static bool anyKeyDown => now.Keys.Any(k => !prev.Keys.Contains(k)) || GetMouseButtonDown(0);
+    public static bool anyKeyDown => now.KeysPressed.Count > 0 || now.Keys.Any(k => !prev.Keys.Contains(k)) || GetMouseButtonDown(0);
 
     public static float GetGamepadAxis(int axis) => axis is >= 0 and < 6 ? now.GamepadAxes[axis] : 0f;
 
     public static bool GetGamepadButton(GamepadButton b) => now.GamepadButtons.Contains(b);
 
-    public static bool GetGamepadButtonDown(GamepadButton b) => now.GamepadButtons.Contains(b) && !prev.GamepadButtons.Contains(b);
+    public static bool GetGamepadButtonDown(GamepadButton b) =>
+        (now.GamepadButtons.Contains(b) && !prev.GamepadButtons.Contains(b)) || now.GamepadButtonsPressed.Contains(b);
 
     /// <summary>"Horizontal" and "Vertical": arrows, WASD and the left stick, in -1..1.</summary>
     public static float GetAxis(string axisName)
@@ -64,12 +66,17 @@ public static class Input
         now.Clear();
         now.PointerPosition = prev.PointerPosition;
         backend.Poll(now);
+        // A tap inside one frame is held for this frame, so it is seen going down and up again.
+        foreach (var k in now.KeysPressed) now.Keys.Add(k);
+        foreach (var b in now.GamepadButtonsPressed) now.GamepadButtons.Add(b);
+        PlayerActions.Update();
     }
 
     internal static void Reset()
     {
         now = new InputFrame();
         prev = new InputFrame();
+        PlayerActions.Reset();
     }
 }
 

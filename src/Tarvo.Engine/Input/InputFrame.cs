@@ -13,9 +13,19 @@ public sealed class InputFrame
     public Vector2 ScrollDelta;
     public readonly HashSet<KeyCode> Keys = new();
 
+    /// <summary>
+    /// Keys that went down since the last frame, also those already up again: a tap shorter than
+    /// a frame. The input layer counts each as held for this one frame.
+    /// </summary>
+    public readonly HashSet<KeyCode> KeysPressed = new();
+
     /// <summary>Gamepad axes: left stick X/Y, right stick X/Y, left and right trigger (0..1).</summary>
     public readonly float[] GamepadAxes = new float[6];
     public readonly HashSet<GamepadButton> GamepadButtons = new();
+
+    /// <summary>Gamepad buttons that went down since the last frame, also those already up again.</summary>
+    public readonly HashSet<GamepadButton> GamepadButtonsPressed = new();
+
     public bool HasFocus = true;
 
     public void Clear()
@@ -23,8 +33,10 @@ public sealed class InputFrame
         Array.Clear(MouseButtons);
         Array.Clear(MousePressed);
         Keys.Clear();
+        KeysPressed.Clear();
         Array.Clear(GamepadAxes);
         GamepadButtons.Clear();
+        GamepadButtonsPressed.Clear();
         ScrollDelta = Vector2.Zero;
     }
 }
@@ -32,6 +44,7 @@ public sealed class InputFrame
 public enum GamepadButton
 {
     South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftStick, RightStick,
 }
 
 /// <summary>Input set by code: the headless host and the test harness drive the pointer and keys.</summary>
@@ -44,6 +57,16 @@ public sealed class ScriptedInput : IInputBackend
     public bool MouseTapped;
     public readonly HashSet<KeyCode> KeysDown = new();
     public readonly float[] GamepadAxes = new float[6];
+    public readonly HashSet<GamepadButton> GamepadButtonsDown = new();
+
+    private readonly List<KeyCode> keyTaps = new();
+    private readonly List<GamepadButton> buttonTaps = new();
+
+    /// <summary>A key pressed and released again before the next frame, as a quick finger does.</summary>
+    public void TapKey(KeyCode key) => keyTaps.Add(key);
+
+    /// <summary>A gamepad button pressed and released again before the next frame.</summary>
+    public void TapButton(GamepadButton button) => buttonTaps.Add(button);
 
     public void Poll(InputFrame frame)
     {
@@ -53,6 +76,11 @@ public sealed class ScriptedInput : IInputBackend
         MouseTapped = false;
         frame.Keys.Clear();
         foreach (var k in KeysDown) frame.Keys.Add(k); // no boxed enumerator per frame
+        for (var i = 0; i < keyTaps.Count; i++) frame.KeysPressed.Add(keyTaps[i]);
+        keyTaps.Clear();
         Array.Copy(GamepadAxes, frame.GamepadAxes, GamepadAxes.Length);
+        foreach (var b in GamepadButtonsDown) frame.GamepadButtons.Add(b);
+        for (var i = 0; i < buttonTaps.Count; i++) frame.GamepadButtonsPressed.Add(buttonTaps[i]);
+        buttonTaps.Clear();
     }
 }

@@ -103,8 +103,8 @@ public sealed partial class GuiManager
 
     public void DisbleGreenBar() => Guard.Run(() => greenAvailedBottom?.SetActive(false), nameof(DisbleGreenBar));
 
-    // Head lights and indicators are switched by the weather and the vehicle; the horn by the
-    // customization. These handlers stay wired to their buttons and act on nothing.
+    // Head lights and indicators are switched by the weather and the vehicle. These handlers stay
+    // wired to their buttons and act on nothing.
     public void HeadLightsOn(int index) { }
     public void HeadLightsOff() { }
     public void OffHeadLights() { }
@@ -112,7 +112,18 @@ public sealed partial class GuiManager
     public void LeftIndicatorOff() { }
     public void RighttIndicatorOn(int index) { }
     public void RighttIndicatorOff() { }
-    public void PlayHorn() { }
+
+    /// <summary>The horn action (H, the pad's left stick): the horn source the customization set, else the level's one-shot source.</summary>
+    public void PlayHorn() => Guard.Run(() =>
+    {
+        if (_GameManager is not { } gm) return;
+        if (gm.playHornAudioSource is { } horn && horn.isActiveAndEnabled)
+        {
+            if (horn.clip is null) horn.clip = Synth.Horn();
+            horn.Play();
+        }
+        else gm.oneShotAudioSource?.PlayOneShot(Synth.Horn());
+    }, nameof(PlayHorn));
 }
 
 /// <summary>What a pick-up volume gives; the level UI handles each kind.</summary>

@@ -78,6 +78,9 @@ public sealed partial class GuiManager : Behaviour
     public GameObject? wheel;
     public GameObject?[] obejctsToDisableInTrainingLevel2 = [];
 
+    /// <summary>Where the on-screen controls, the keyboard, the pad and the autopilot meet.</summary>
+    public DriverInput? driverInput;
+
     /// <summary>The driving camera's chase view.</summary>
     public ChaseCamera? chaseCamera;
 

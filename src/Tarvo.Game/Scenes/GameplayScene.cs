@@ -219,13 +219,14 @@ public static partial class GameplayScene
         {
             var car = Vehicle(i, s.cam);
             var controller = car.GetComponent<VehicleController>()!;
-            if (!autopilot) controller.inputs = shared;
-            else if (chosen is not null) Pilot(car, chosen);
+            // The autopilot drives through the same hands as the player: it feeds the driver's input.
+            controller.inputs = shared;
+            if (autopilot && chosen is not null) Pilot(car, chosen);
             cars[i] = car;
         }
         s.gui.playerCars = cars;
         s.gm.AnimatedCam = CompletionCamera();
-        LevelUi.Build(s.gm, s.gui, autopilot ? new VehicleInputs() : shared);
+        LevelUi.Build(s.gm, s.gui, shared);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         starter.gui = s.gui;

@@ -14,6 +14,9 @@ public static partial class LevelUi
 {
     public const string CanvasName = "Canvas";
 
+    /// <summary>The scene object that carries the driver's input, outside the canvas.</summary>
+    public const string DriverName = "DriverInput";
+
     /// <summary>Level-up reward offers, two per even off-road level.</summary>
     public const int LevelUpOffers = 20;
 
@@ -56,17 +59,23 @@ public static partial class LevelUi
     private static MobileControls BuildDriving(UiNode canvas, GameManager gm, GuiManager gui, VehicleInputs inputs)
     {
         var panel = canvas.Group("ControlsPanel").Out(out var controlsPanel);
-        var controls = OnScreenControlsBuilder.Build(panel, inputs);
-        controls.accelerator?.onPress.AddListener(gui.race_enter);
-        controls.accelerator?.onRelease.AddListener(gui.race_exit);
-        controls.handbrake?.onPress.AddListener(gui.handbreak_enter);
-        controls.handbrake?.onRelease.AddListener(gui.handbreak_out);
-        controls.brake?.onPress.AddListener(gm.OnBrakeDown);
+        // The driver's hands stay on an object of their own: keys and pad work while the panel is hidden.
+        var hands = new GameObject(DriverName);
+        var controls = OnScreenControlsBuilder.Build(panel, inputs, driverHost: hands);
+        var driver = controls.driver!;
+        gui.driverInput = driver;
+        // The pedals' operations run for every device's press and release alike.
+        driver.onThrottleDown.AddListener(gui.race_enter);
+        driver.onThrottleUp.AddListener(gui.race_exit);
+        driver.onHandbrakeDown.AddListener(gui.handbreak_enter);
+        driver.onHandbrakeUp.AddListener(gui.handbreak_out);
+        driver.onBrakeDown.AddListener(gm.OnBrakeDown);
+        driver.onHorn.AddListener(gui.PlayHorn);
         controlsPanel.SetActive(false);
         gm.controlspanel = controlsPanel;
         gm.steering_wheel = controls.wheel?.gameObject;
 
-        canvas.Button("StartEngine", "START ENGINE", Go, () => gui.Controller?.StartEngine(), 34)
+        canvas.Button("StartEngine", "START ENGINE", Go, driver.StartEngine, 34)
             .Anchor(UiAnchor.BottomRight).At(-60, 60).Size(300, 110).Rounded(55).Outline(Trim, 4)
             .Animate(Pulse(1.08f, 0.6f, -1)).NoFocus().Out(out var start);
         gm.startenginebtn = start;

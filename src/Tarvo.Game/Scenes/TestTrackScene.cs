@@ -174,8 +174,8 @@ public static class TestTrackScene
     private static void Hud(VehicleController controller, bool autopilot)
     {
         var ui = UiBuilder.Canvas("Canvas");
-        // Under the autopilot the controls are shown but drive nothing.
-        OnScreenControlsBuilder.Build(ui, autopilot ? null : controller.inputs);
+        // The autopilot drives through these controls' input as the player does.
+        OnScreenControlsBuilder.Build(ui, controller.inputs);
         var speed = ui.Text("Speed", "0 km/h", 34, color: Color.white).Anchor(UiAnchor.Top).At(0f, -20f).Size(320f, 50f);
         speed.gameObject.AddComponent<SpeedReadout>().Show(controller, autopilot);
     }

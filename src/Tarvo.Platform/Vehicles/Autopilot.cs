@@ -4,10 +4,13 @@ using Tarvo.Engine;
 namespace Tarvo.Platform.Vehicles;
 
 /// <summary>
-/// Drives its vehicle along a route of points into a goal, writing the controller's inputs each
-/// physics step: pure-pursuit steering toward a point a speed-dependent distance ahead, a speed
-/// plan that slows before corners and brakes to a stop inside the goal, and a short reverse
-/// when the vehicle is stuck against something. Used by tests, benchmarks and demo runs.
+/// Drives its vehicle along a route of points into a goal as a player would: through the player
+/// actions' virtual device it presses start engine, feeds throttle, brake and steering as a
+/// gamepad would, holds the handbrake and presses the gear change, and the driver's input turns
+/// that into the vehicle's inputs exactly as it does for keys and pads. Each frame: pure-pursuit
+/// steering toward a point a speed-dependent distance ahead, a speed plan that slows before
+/// corners and brakes to a stop inside the goal, and a short reverse when the vehicle is stuck
+/// against something. Used by tests, benchmarks and demo runs.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -43,6 +46,12 @@ public sealed class Autopilot : Behaviour
     private float stuckTimer;
     private float reverseTimer;
     private float wheelbase = 2.6f;
+    private float lastEngineTap = float.NegativeInfinity, lastGearTap = float.NegativeInfinity;
+
+    /// <summary>How long it waits for a press to take before it presses again, s.</summary>
+    private const float EngineRetry = 1f, GearRetry = 0.3f;
+
+    private static VirtualDevice Hands => PlayerActions.Virtual;
 
     public VehicleController? vehicle => car;
 
@@ -75,6 +84,23 @@ public sealed class Autopilot : Behaviour
             rear = MathF.Min(rear, w.mount.Z);
         }
         if (front > rear) wheelbase = front - rear;
+        // A vehicle on its own, with no driver's input feeding it, gets hands of its own.
+        var fed = false;
+        foreach (var d in GameObject.FindObjectsOfType<DriverInput>(includeInactive: true))
+            fed |= d.target == car.inputs;
+        if (!fed) gameObject.AddComponent<DriverInput>().target = car.inputs;
+    }
+
+    public override void OnDisable() => LetGo();
+
+    /// <summary>Takes its hands off every control.</summary>
+    private static void LetGo()
+    {
+        Hands.SetValue(PlayerAction.Throttle, 0f);
+        Hands.SetValue(PlayerAction.Brake, 0f);
+        Hands.SetValue(PlayerAction.SteerLeft, 0f);
+        Hands.SetValue(PlayerAction.SteerRight, 0f);
+        Hands.Release(PlayerAction.Handbrake);
     }
 
     /// <summary>Starts the route again from its first point.</summary>
@@ -87,23 +113,27 @@ public sealed class Autopilot : Behaviour
         stuckCount = 0;
     }
 
-    public override void FixedUpdate()
+    // Once a frame, after the physics steps, as a player reacts to what the last frame showed.
+    public override void Update()
     {
         if (VehiclePackage.IsHeld() || car is null || route.Count == 0) return;
-        var inputs = car.inputs;
-        var dt = Time.fixedDeltaTime;
-        inputs.startEngine = !car.engineRunning && !car.engineStarting;
+        var dt = Time.deltaTime;
+        if (!car.engineRunning && !car.engineStarting && Time.time - lastEngineTap >= EngineRetry)
+        {
+            Hands.Tap(PlayerAction.StartEngine);
+            lastEngineTap = Time.time;
+        }
 
         // The body's centre, not the root on the ground: a goal volume standing on the ground contains it.
         var pos = car.body?.worldCenterOfMass ?? transform.position;
         if (completed)
         {
-            Stop(inputs);
+            Stop();
             return;
         }
         if (InGoal(pos))
         {
-            Stop(inputs);
+            Stop();
             if (car.currentSpeed < 1f)
             {
                 completed = true;
@@ -122,42 +152,40 @@ public sealed class Autopilot : Behaviour
         if (reverseTimer > 0f)
         {
             reverseTimer -= dt;
-            inputs.reverseGear = true;
-            inputs.throttle = 0.7f;
-            inputs.brake = 0f;
-            inputs.handbrake = false;
-            inputs.steer = -steer;
+            Gear(reverse: true);
+            Feed(0.7f, 0f, -steer, handbrake: false);
             return;
         }
-        inputs.reverseGear = false;
-        inputs.handbrake = false;
-        inputs.steer = steer;
+        Gear(reverse: false);
         var error = planned - speed;
-        if (error > 0f)
-        {
-            inputs.throttle = Math.Clamp(0.35f + error * 0.3f, 0f, 1f);
-            inputs.brake = 0f;
-        }
-        else if (error < -1f)
-        {
-            inputs.throttle = 0f;
-            inputs.brake = Math.Clamp(-error * 0.25f, 0f, 1f);
-        }
-        else
-        {
-            inputs.throttle = 0.15f;
-            inputs.brake = 0f;
-        }
+        if (error > 0f) Feed(Math.Clamp(0.35f + error * 0.3f, 0f, 1f), 0f, steer, handbrake: false);
+        else if (error < -1f) Feed(0f, Math.Clamp(-error * 0.25f, 0f, 1f), steer, handbrake: false);
+        else Feed(0.15f, 0f, steer, handbrake: false);
         WatchForStuck(dt);
     }
 
-    private static void Stop(VehicleInputs inputs)
+    private void Stop()
     {
-        inputs.throttle = 0f;
-        inputs.brake = 1f;
-        inputs.handbrake = true;
-        inputs.reverseGear = false;
-        inputs.steer = 0f;
+        Gear(reverse: false);
+        Feed(0f, 1f, 0f, handbrake: true);
+    }
+
+    private static void Feed(float throttle, float brake, float steer, bool handbrake)
+    {
+        Hands.SetValue(PlayerAction.Throttle, throttle);
+        Hands.SetValue(PlayerAction.Brake, brake);
+        Hands.SetValue(PlayerAction.SteerRight, MathF.Max(0f, steer));
+        Hands.SetValue(PlayerAction.SteerLeft, MathF.Max(0f, -steer));
+        Hands.SetHeld(PlayerAction.Handbrake, handbrake);
+    }
+
+    /// <summary>Presses the gear change when the vehicle is not in the gear it wants, once per try.</summary>
+    private void Gear(bool reverse)
+    {
+        if (car!.inputs.reverseGear == reverse || Hands.TapPending(PlayerAction.Reverse)) return;
+        if (Time.time - lastGearTap < GearRetry) return;
+        Hands.Tap(PlayerAction.Reverse);
+        lastGearTap = Time.time;
     }
 
     private bool InGoal(Vector3 pos)
@@ -283,7 +311,7 @@ public sealed class Autopilot : Behaviour
 
     private void WatchForStuck(float dt)
     {
-        if (car!.engineRunning && car.inputs.throttle > 0.3f && MathF.Abs(car.forwardSpeed) < 0.8f) stuckTimer += dt;
+        if (car!.engineRunning && car.throttle > 0.3f && MathF.Abs(car.forwardSpeed) < 0.8f) stuckTimer += dt;
         else stuckTimer = 0f;
         if (stuckTimer < stuckAfter) return;
         stuckTimer = 0f;

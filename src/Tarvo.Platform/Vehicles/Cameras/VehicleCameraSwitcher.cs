@@ -4,7 +4,7 @@ namespace Tarvo.Platform.Vehicles;
 
 /// <summary>
 /// Flips between the chase and the dashboard view: exactly one of the two camera objects is active.
-/// C on the keyboard or the pad's right shoulder flips it too.
+/// The camera action (C on the keyboard, the pad's right shoulder) flips it too.
 /// </summary>
 public sealed class VehicleCameraSwitcher : Behaviour
 {
@@ -20,7 +20,7 @@ public sealed class VehicleCameraSwitcher : Behaviour
     public override void Update()
     {
         if (VehiclePackage.IsHeld()) return;
-        if (Input.GetKeyDown(KeyCode.C) || Input.GetGamepadButtonDown(GamepadButton.RightShoulder)) Switch();
+        if (PlayerActions.Pressed(PlayerAction.Camera)) Switch();
     }
 
     public void Switch() => Show(!dashboardOn);

@@ -3,17 +3,16 @@ using Tarvo.Engine;
 namespace Tarvo.Platform.Vehicles;
 
 /// <summary>
-/// Merges, every frame, the on-screen controls of the active scheme, the keyboard and a gamepad
-/// into one <see cref="VehicleInputs"/>. Every device drives the same inputs in every scheme:
-/// arrows or WASD, Space for the handbrake, E or Enter to start the engine, R for the gear; the
-/// left stick steers, the triggers are the pedals, South is the handbrake, West starts the
-/// engine and North changes gear. Digital steering (keys, buttons) ramps toward lock rather than
-/// jumping there; the stick and the wheel are analogue already.
+/// Merges, every frame, the on-screen controls of the active scheme and the player actions of
+/// every device (keyboard, gamepad, the virtual device the autopilot drives) into one
+/// <see cref="VehicleInputs"/>, and runs the same operations for them all: a pedal pressed on the
+/// screen, with a key or a trigger fires the same press and release events once, the engine
+/// start is one call for the button, E, Enter and the pad's Start. It sits on an object that
+/// stays active, so the keys work while the on-screen panel is hidden. Digital steering (keys,
+/// buttons) ramps toward lock rather than jumping there; the stick and the wheel are analogue.
 /// </summary>
 public sealed class DriverInput : Behaviour
 {
-    public const int StickX = 0, LeftTrigger = 4, RightTrigger = 5;
-
     public VehicleInputs? target;
     public MobileControls? controls;
 
@@ -23,13 +22,22 @@ public sealed class DriverInput : Behaviour
     /// <summary>Steer per second back toward straight once they are let go (or reversed).</summary>
     public float steerReturnSpeed = 4f;
 
-    public float stickDeadZone = 0.15f;
-
     /// <summary>The gyroscope's stand-in, read with the tilt scheme.</summary>
     public readonly TiltSensor tilt = new();
 
+    // The level's own handlers of the pedals, the handbrake, the horn and the reset, fired once per
+    // press and release whichever device made it.
+    public readonly SceneEvent onThrottleDown = new(), onThrottleUp = new();
+    public readonly SceneEvent onBrakeDown = new(), onBrakeUp = new();
+    public readonly SceneEvent onHandbrakeDown = new(), onHandbrakeUp = new();
+    public readonly SceneEvent onHorn = new(), onReset = new();
+
     /// <summary>Reverse gear chosen with the gear button, R or the pad.</summary>
     public bool reverseSelected { get; private set; }
+
+    public bool throttleDown { get; private set; }
+    public bool brakeDown { get; private set; }
+    public bool handbrakeDown { get; private set; }
 
     private float rampedSteer;
     private bool lastGearFlag;
@@ -52,16 +60,26 @@ public sealed class DriverInput : Behaviour
         ClearSeenStartRequest();
         // The driver's hands move in real time: a slowed-down tutorial still steers at full speed.
         var dt = Time.unscaledDeltaTime;
-
         FollowGearStatics();
-        if (Input.GetKeyDown(KeyCode.R) || Input.GetGamepadButtonDown(GamepadButton.North)) ToggleGear();
-        if (Input.GetKeyDown(KeyCode.E) || Input.GetKeyDown(KeyCode.Return) || Input.GetGamepadButtonDown(GamepadButton.West)) StartEngine();
-
-        target.throttle = MathF.Max(Held(controls?.accelerator), MathF.Max(Key(KeyCode.UpArrow, KeyCode.W), Trigger(RightTrigger)));
-        target.brake = MathF.Max(Held(controls?.brake), MathF.Max(Key(KeyCode.DownArrow, KeyCode.S), Trigger(LeftTrigger)));
-        target.handbrake = controls?.handbrake is { isHeld: true } || Input.GetKey(KeyCode.Space) || Input.GetGamepadButton(GamepadButton.South);
+        if (PlayerActions.Pressed(PlayerAction.Reverse)) ToggleGear();
+        if (PlayerActions.Pressed(PlayerAction.StartEngine)) StartEngine();
+        target.throttle = MathF.Max(Held(controls?.accelerator), PlayerActions.Value(PlayerAction.Throttle));
+        target.brake = MathF.Max(Held(controls?.brake), PlayerActions.Value(PlayerAction.Brake));
+        target.handbrake = controls?.handbrake is { isHeld: true } || PlayerActions.Held(PlayerAction.Handbrake);
         target.steer = Steer(dt);
         target.reverseGear = reverseSelected;
+        throttleDown = Edge(throttleDown, target.throttle >= PlayerActions.PedalThreshold, onThrottleDown, onThrottleUp);
+        brakeDown = Edge(brakeDown, target.brake >= PlayerActions.PedalThreshold, onBrakeDown, onBrakeUp);
+        handbrakeDown = Edge(handbrakeDown, target.handbrake, onHandbrakeDown, onHandbrakeUp);
+        if (PlayerActions.Pressed(PlayerAction.Horn)) onHorn.Invoke();
+        if (PlayerActions.Pressed(PlayerAction.Reset)) onReset.Invoke();
+    }
+
+    private static bool Edge(bool was, bool now, SceneEvent down, SceneEvent up)
+    {
+        if (now && !was) down.Invoke();
+        else if (!now && was) up.Invoke();
+        return now;
     }
 
     /// <summary>Cleared once a physics step and a whole frame have run with it set, whoever reads it.</summary>
@@ -77,10 +95,9 @@ public sealed class DriverInput : Behaviour
     private float Steer(float dt)
     {
         var type = controls?.controlType ?? MobileControlType.TouchScreen;
-        var keys = Key(KeyCode.RightArrow, KeyCode.D) - Key(KeyCode.LeftArrow, KeyCode.A);
+        var keys = Digital(PlayerAction.SteerRight) - Digital(PlayerAction.SteerLeft);
         var buttons = Held(controls?.right) - Held(controls?.left);
-        var stick = Input.GetGamepadAxis(StickX);
-        if (MathF.Abs(stick) < stickDeadZone) stick = 0f;
+        var stick = PlayerActions.AnalogValue(PlayerAction.SteerRight) - PlayerActions.AnalogValue(PlayerAction.SteerLeft);
 
         if (type == MobileControlType.Gyro)
         {
@@ -113,7 +130,5 @@ public sealed class DriverInput : Behaviour
 
     private static float Held(HoldButton? b) => b is { isActiveAndEnabled: true } ? b.value : 0f;
 
-    private static float Key(KeyCode a, KeyCode b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
-
-    private static float Trigger(int axis) => Math.Clamp(Input.GetGamepadAxis(axis), 0f, 1f);
+    private static float Digital(PlayerAction a) => PlayerActions.DigitalHeld(a) ? 1f : 0f;
 }

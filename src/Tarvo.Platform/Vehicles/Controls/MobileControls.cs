@@ -16,6 +16,9 @@ public sealed class MobileControls : Behaviour
     public SteeringWheelControl? wheel;
     public GearButton? gear;
 
+    /// <summary>What merges these controls with the keyboard and the pad into the vehicle's inputs.</summary>
+    public DriverInput? driver;
+
     /// <summary>Shown with the touch-screen type: the steer-left and steer-right buttons.</summary>
     public GameObject? steerButtons;
 

@@ -5,8 +5,9 @@ namespace Tarvo.Platform.Vehicles;
 /// <summary>
 /// Builds the driving controls into a level's canvas: pedals, handbrake and gear on the right,
 /// and on the left the steering of each scheme (arrow buttons, the wheel, or the tilting phone).
-/// The root carries the <see cref="MobileControls"/> and the <see cref="DriverInput"/> that feeds
-/// <paramref name="target"/>.
+/// The root carries the <see cref="MobileControls"/>; the <see cref="DriverInput"/> that feeds
+/// <paramref name="target"/> goes on <paramref name="driverHost"/> when one is given (an object that
+/// stays active while the controls are hidden), else on the root too.
 /// </summary>
 public static class OnScreenControlsBuilder
 {
@@ -15,11 +16,12 @@ public static class OnScreenControlsBuilder
     private static readonly Color Label = Color.white;
     private static readonly Color Ink = new(0.05f, 0.05f, 0.08f);
 
-    public static MobileControls Build(UiNode parent, VehicleInputs? target = null, string name = RootName)
+    public static MobileControls Build(UiNode parent, VehicleInputs? target = null, string name = RootName, GameObject? driverHost = null)
     {
         var root = parent.Group(name);
         var controls = root.gameObject.AddComponent<MobileControls>();
-        var driver = root.gameObject.AddComponent<DriverInput>();
+        var driver = (driverHost ?? root.gameObject).AddComponent<DriverInput>();
+        controls.driver = driver;
         driver.target = target;
         driver.controls = controls;
 
