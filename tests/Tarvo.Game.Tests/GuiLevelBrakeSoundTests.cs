@@ -8,7 +8,7 @@ using Tarvo.Testing;
 
 namespace Tarvo.Game.Tests;
 
-/// <summary>The brake button's sound, in a real level with the autopilot driving.</summary>
+/// <summary>The brake pedal's sound, in a real level driven with the keys.</summary>
 public sealed class GuiLevelBrakeSoundTests : IDisposable
 {
     private readonly GameHarness h = new();
@@ -25,23 +25,29 @@ public sealed class GuiLevelBrakeSoundTests : IDisposable
     public void Brake_button_plays_the_brake_sound_only_above_speed_five(bool moving, bool heard)
     {
         SoundManagerPrefab.Build();
-        DrivingOptions.autopilot = true;
         var target = LevelLaunch.Parse("offroad:1", out var problem) ?? throw new ArgumentException(problem);
         LevelLaunch.WriteKeys(target);
         h.Launch(target.Scene);
-        h.Advance(0.5);
+        h.Advance(0.6);
+        h.Input.TapKey(KeyCode.E);
+        h.Advance(1.5);
         var car = GuiManager.instance!.Controller!;
+        Assert.True(car.engineRunning);
         if (moving)
         {
+            h.Input.KeysDown.Add(KeyCode.UpArrow);
             for (var i = 0; i < 200 && car.currentSpeed <= 10f; i++) h.Advance(0.1);
+            h.Input.KeysDown.Clear();
             Assert.True(car.currentSpeed > 10f);
         }
         else Assert.True(car.currentSpeed <= 5f);
         var brake = SoundManager.instance!.brakeSound!.name;
         audio.Played.Clear();
 
-        var pedal = GameObject.FindObjectsOfType<HoldButton>(includeInactive: true).Single(b => b.name == "Brake");
-        pedal.onPress.Invoke();
+        var pedal = GameObject.FindObjectsOfType<HoldButton>().Single(b => b.name == "Brake");
+        h.Input.PointerPosition = pedal.GetComponent<RectTransform>()!.screenCenter;
+        h.Input.MouseDown = true;
+        h.Step();
 
         Assert.Equal(heard, audio.Played.Contains(brake));
     }

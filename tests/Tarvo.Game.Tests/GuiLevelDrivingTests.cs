@@ -83,21 +83,38 @@ public sealed class GuiLevelDrivingTests : IDisposable
         h.Click(Root + "/StartEngine");
         h.Step();
         var lights = Gui.playerCars[0]!.GetComponent<VehicleLights>()!.brakeLights!;
-        var handbrake = h.Get(Pedals + "/Handbrake").GetComponent<HoldButton>()!;
-        var accelerator = h.Get(Pedals + "/Accelerator").GetComponent<HoldButton>()!;
 
-        handbrake.onPress.Invoke();
+        // Space and Up run the same operations as the handbrake and the accelerator on screen.
+        h.Input.KeysDown.Add(KeyCode.Space);
+        h.Step();
         Assert.Equal(GuiManager.HandbrakeDrag, Gui.player!.drag);
         Assert.True(lights.activeSelf);
 
-        accelerator.onPress.Invoke();
+        h.Input.KeysDown.Add(KeyCode.UpArrow);
+        h.Step();
         Assert.Equal(GuiManager.RollingDrag, Gui.player.drag);
         Assert.True(lights.activeSelf);
 
-        accelerator.onRelease.Invoke();
-        handbrake.onRelease.Invoke();
+        h.Input.KeysDown.Clear();
+        h.Step();
         Assert.Equal(GuiManager.RollingDrag, Gui.player.drag);
         Assert.False(lights.activeSelf);
+
+        // The handbrake on screen, held by the pointer, does the same.
+        Hold(Pedals + "/Handbrake");
+        Assert.Equal(GuiManager.HandbrakeDrag, Gui.player.drag);
+        Assert.True(lights.activeSelf);
+        h.Input.MouseDown = false;
+        h.Step();
+        Assert.Equal(GuiManager.RollingDrag, Gui.player.drag);
+        Assert.False(lights.activeSelf);
+    }
+
+    private void Hold(string path)
+    {
+        h.Input.PointerPosition = h.Get(path).GetComponent<RectTransform>()!.screenCenter;
+        h.Input.MouseDown = true;
+        h.Step();
     }
 
     /// <summary>Whether the clock's pulse plays at any frame in the next <paramref name="seconds"/>.</summary>

@@ -96,8 +96,8 @@ public sealed class LevelFlowObjectiveTests : IDisposable
         Assert.True(h.IsShown(Respawn));
 
         gm.respawneedreward();
-        // 30 s again, one of them counted as the fresh timer starts.
-        Assert.Equal(29f, gm.timeLeft);
+        // 30 s again, none of them lost to the respawn itself.
+        Assert.Equal(30f, gm.timeLeft);
         gm.CheckIfDailyMissionCompleted();
         h.Advance(3.2);
         Assert.Equal(500, SaveStore.GetInt(SaveKeys.Coins));

@@ -200,7 +200,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Time_running_out_then_a_respawn_for_20_gems_puts_the_vehicle_back_with_00_29()
+    public void Time_running_out_then_a_respawn_for_20_gems_puts_the_vehicle_back_with_30_seconds_that_count_from_then()
     {
         using var h = Harness();
         TimeLimit = 3f;
@@ -216,10 +216,15 @@ public class LevelFlowTests
         h.ShowPanel(RespawnCoins);
         h.Click(RespawnByGems);
 
-        Assert.Equal("00:29", h.ClockText());
+        // The respawn itself costs no second: 00:30 now, 00:29 a second later.
+        Assert.Equal("00:30", h.ClockText());
         Assert.Equal(0, SaveStore.GetInt(SaveKeys.Daimonds));
         Assert.False(Car.isKinematic);
         AssertAt(OffroadStart(5), Car.position);
+        h.Advance(0.9);
+        Assert.Equal("00:30", h.ClockText());
+        h.Advance(0.2);
+        Assert.Equal("00:29", h.ClockText());
     }
 
     [Fact]

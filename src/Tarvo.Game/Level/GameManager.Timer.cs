@@ -29,16 +29,32 @@ public sealed partial class GameManager
         UpdateTimer();
     }
 
-    /// <summary>Starts the timer afresh, stopping any routine still counting, so one second is one second.</summary>
+    /// <summary>
+    /// The timer after a respawn. One still counting (a free respawn after a water fall) is left to
+    /// go on; a stopped one starts again showing the time left at once and counting its first
+    /// second a second later. Either way a respawn costs no time: one second per second.
+    /// </summary>
     private void RestartTimer()
     {
-        StopCoroutine(timerRoutine);
-        timerRoutine = null;
-        timerRoutine = StartCoroutine(Wait());
+        if (!timerStopped && timerRoutine is not null) return;
+        timerStopped = false;
+        timerRoutine = StartCoroutine(ResumeTimer());
+    }
+
+    // Set by a stop, which may come from inside the routine's own first step, before the handle of
+    // the routine that stopped is even stored.
+    private bool timerStopped;
+
+    private IEnumerator ResumeTimer()
+    {
+        Guard.Run(UpdateTimer, nameof(UpdateTimer));
+        yield return new WaitForSeconds(1f);
+        if (timeLeft > 0f) timerRoutine = StartCoroutine(Wait());
     }
 
     private void StopTimer()
     {
+        timerStopped = true;
         StopCoroutine(timerRoutine);
         timerRoutine = null;
     }

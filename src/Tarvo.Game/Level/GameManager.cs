@@ -230,13 +230,24 @@ public sealed partial class GameManager : Behaviour
         setControl();
         Ads_Manager.onceative = false;
         if (!SaveStore.HasKey(SaveKeys.ValueLevelLoad)) SaveStore.SetInt(SaveKeys.ValueLevelLoad, 1);
-        // City levels (numbered above 20) start with the controls ready; the others wait for the engine button.
-        if (SaveStore.GetInt(SaveKeys.LevelLoaded) > 20)
+        // City levels (numbered above 20) start with the controls ready and the engine running, so
+        // the accelerator alone drives off; the others wait for the engine button. Only the city
+        // mode reads the number so: a city level's number left behind must not lock out a
+        // training, mission or bonus level's engine button.
+        if (IsSet(SaveKeys.CityMode) && SaveStore.GetInt(SaveKeys.LevelLoaded) > 20)
         {
             controlspanel?.SetActive(true);
             startenginebtn?.SetActive(false);
             tutorial?.SetActive(false);
+            StartEngineForDriver();
         }
+    }
+
+    /// <summary>Starts the engine through the driver's input, as the engine button does.</summary>
+    private void StartEngineForDriver()
+    {
+        if (_GUIManager?.driverInput is { } driver) driver.StartEngine();
+        else Controller()?.StartEngine();
     }
 
     private void LabelLevel()
