@@ -96,10 +96,6 @@ public sealed partial class Ads_Manager
     //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
     // Still to come:
     //   userProfileUnlock   UserProfileManager.RewardVideoCompleted
-    //   getCoins            GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardCoins
-    //   getGems             GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardGems
-    //   unlockFlag          GamePlayRewards.DontShowInterAd
-    //   gemsAndGold         GamePlayRewards.DontShowInterAd, GamePlayRewards.RewardGoldAndGems
     //   getTimeReward       TimeReward.GetExtraTime
     //   spinAgain           DailyReward.SpinAgain
     //   dailyReward         DailyRewardReward.WatchedVideoForDailyReward
@@ -108,8 +104,6 @@ public sealed partial class Ads_Manager
     //   gift                MenuRewards.GiveGift
     //   playMission         DailyMissions.PlayMissionAfterAd
     //   playRandomMission   DailyMissions.RewardRandomDM
-    //   doubleReward        GuiManager.rewardCoins_double
-    //   sessionads          GuiManager.Tropyreward
     //   storeRewards        Main.StoreRewards
     //   coinspackvideo      Main.rewardDaimonds, Main.specialoffer_close
     //   watchGetReward      Main.rewardWatchGet
@@ -118,8 +112,6 @@ public sealed partial class Ads_Manager
     //   _5000Gold           Main.video5000reward
     //   playBonusLevel      BonusLevel.VideoWatched
     //   freecoinscheck      Main.rewardcoins(500)
-    //   restartBonusLevel   GuiManager.RestartBonusLevel
-    //   getBonusLevelReward GuiManager.GetBonusLevelReward
     //   unlockEveryThing    Main.WatchAdForUnlockEverything
     //   allTarvosGarage     Main.WatchAdForAllBuses
     //   allAds              Main.WatchAdForAllAds
@@ -139,10 +131,29 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.openLevelByAd: Menu.Main.OpenLevelByVideo(); break;
             case REWARDVIDEOWATHCFOR.parkingUnlockedbyad: Menu.Main.instance?.unlockParkingModeReward(); break;
             case REWARDVIDEOWATHCFOR.trickyModeUnlock: Menu.Main.instance?.unlockTrickyModeModeReward(); break;
+            case REWARDVIDEOWATHCFOR.doubleReward: Level.GuiManager.instance?.rewardCoins_double(); break;
+            case REWARDVIDEOWATHCFOR.sessionads: Level.GuiManager.instance?.Tropyreward(); break;
+            case REWARDVIDEOWATHCFOR.restartBonusLevel: Level.GuiManager.instance?.RestartBonusLevel(); break;
+            case REWARDVIDEOWATHCFOR.getBonusLevelReward: Level.GuiManager.instance?.GetBonusLevelReward(); break;
+            case REWARDVIDEOWATHCFOR.getCoins: Offers(static o => { o.DontShowInterAd(); o.RewardCoins(); }); break;
+            case REWARDVIDEOWATHCFOR.getGems: Offers(static o => { o.DontShowInterAd(); o.RewardGems(); }); break;
+            case REWARDVIDEOWATHCFOR.gemsAndGold: Offers(static o => { o.DontShowInterAd(); o.RewardGoldAndGems(); }); break;
+            case REWARDVIDEOWATHCFOR.unlockFlag: Offers(static o => o.DontShowInterAd()); break;
+            // A level's remove-ads offer counts toward the store's no-ads offer.
+            case REWARDVIDEOWATHCFOR.allAds when LevelRunning() is { } level: level.RemoveAdsVideoWatched(); break;
             default:
                 break;
         }
     }
+
+    private static void Offers(Action<Content.GamePlayRewards> grant)
+    {
+        if (Content.GamePlayRewards.instance is { } offers && offers) grant(offers);
+    }
+
+    /// <summary>The level manager of the level that is running, if one is.</summary>
+    private static Level.GameManager? LevelRunning() =>
+        Level.GameManager.instance is { } gm && gm ? gm : null;
 
     /// <summary>The no-video notice, at the anchor of the screen that asked, for 2 s of game time.</summary>
     public void SpawnNotAvailable() => Guard.Run(() =>

@@ -54,6 +54,7 @@ public sealed partial class GameManager
                 _GUIManager?.LevelCompleted();
             }
         }
+        else if (IsSet(SaveKeys.TrainingMode)) TrainingCompleted();
     }
 
     /// <summary>The level's completion effect, and the driving controls away.</summary>

@@ -131,8 +131,7 @@ public sealed partial class GuiManager
         Ads_Manager.stopAllProcess = true;
         SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + completedRewardCoins);
         SaveStore.SetInt(SaveKeys.Daimonds, SaveStore.GetInt(SaveKeys.Daimonds) + completedRewardGems);
-        SetText(coinsTextOnComplete, completedRewardCoins.ToString());
-        SetText(gemsTextOnComplete, completedRewardGems.ToString());
+        ShowPaid(completedRewardCoins, completedRewardGems);
     }, nameof(LevelCompleted));
 
     /// <summary>The pre-completion panel's button.</summary>
@@ -141,22 +140,4 @@ public sealed partial class GuiManager
         _GameManager?.BeforeLevelComplete?.SetActive(false);
         _GameManager?.levelcompletepannel?.SetActive(true);
     }, nameof(ProceedComplete));
-
-    // ---- bonus level ----
-
-    /// <summary>Counts the bonus run's reward: 50 coins a coin, 5 gems a gem, and the completion reward on a perfect run.</summary>
-    public void BonusLevelCompleted(bool perectCom) => Guard.Run(() =>
-    {
-        var gold = noOfGoldCollected * 50;
-        var gems = noOfGemsCollected * 5;
-        if (perectCom)
-        {
-            gold += completedRewardCoins;
-            gems += completedRewardGems;
-        }
-        totalGoldRew = gold;
-        totalGemsRew = gems;
-        SetText(gemsCompletedBonusLevel, gems.ToString());
-        SetText(goldCompletedBonusLevel, gold.ToString());
-    }, nameof(BonusLevelCompleted));
 }

@@ -195,7 +195,12 @@ public static partial class LevelUi
         // its content prepared: it still gets its Next button.
         gm.CompleteBtn!.GetComponent<Button>()!.onClick.AddListener(() =>
         {
-            if (!done.transform.GetChild(0).gameObject.activeSelf && !done.transform.GetChild(1).gameObject.activeSelf) gm.Completed();
+            // The bonus run is counted and paid here; a few off-road levels first offer the removal of ads.
+            if (SaveStore.GetString(Foundation.SaveKeys.BonusLevel) == "1") gm.BonusContinue();
+            else if (!done.transform.GetChild(0).gameObject.activeSelf && !done.transform.GetChild(1).gameObject.activeSelf)
+            {
+                if (!gm.ShowRemoveAdsOffer()) gm.Completed();
+            }
             else if (SaveStore.GetString(Foundation.SaveKeys.DailyMissionMode) == "1" && !NextOffered(gm)) gm.ShowNextAfterTime(0);
             gui.ProceedComplete();
         });

@@ -44,8 +44,9 @@ public static partial class LevelUi
         BuildFail(canvas, gm, gui);
         BuildCompletion(canvas, gm, gui);
         BuildNotices(canvas, gm, gui);
+        var offers = BuildRewardOffers(canvas, gm, gui);
         BuildLoading(canvas, gui);
-        NoticePanels.Build(canvas);
+        LinkRewardNotices(NoticePanels.Build(canvas), offers);
         // The level-complete screen's short notice; the rewards that raise it are called by name.
         NoticePanels.BuildRewardNotice(canvas);
 
