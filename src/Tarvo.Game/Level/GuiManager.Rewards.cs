@@ -30,6 +30,9 @@ public sealed partial class GuiManager
 
     public bool bonusCounted, bonusClaimed;
 
+    /// <summary>The counted bonus run missed pick-ups: only then is the claim offered.</summary>
+    public bool bonusMissed;
+
     // ---- A. double reward ----
 
     public void doubleyourcoin() => Guard.Run(() =>
@@ -105,6 +108,7 @@ public sealed partial class GuiManager
         }
         totalGoldRew = gold;
         totalGemsRew = gems;
+        bonusMissed = !perectCom;
         paidCoins = gold;
         paidGems = gems;
         ShowBonusRows();
@@ -127,7 +131,7 @@ public sealed partial class GuiManager
     public void GetBonusLevelRewardByAd() => Guard.Run(() =>
     {
         CoolDownSelected();
-        if (bonusClaimed) return;
+        if (!bonusMissed || bonusClaimed) return;
         VideoOrNoNet(REWARDVIDEOWATHCFOR.getBonusLevelReward);
     }, nameof(GetBonusLevelRewardByAd));
 
@@ -140,7 +144,7 @@ public sealed partial class GuiManager
     /// <summary>After its video: the completion reward once per completion, while the panel is up.</summary>
     public void GetBonusLevelReward() => Guard.Run(() =>
     {
-        if (bonusClaimed || !CompletionShowing()) return;
+        if (!bonusMissed || bonusClaimed || !CompletionShowing()) return;
         bonusClaimed = true;
         bonusClaimBtn?.SetActive(false);
         RewardGems(completedRewardGems, true, false);

@@ -41,6 +41,8 @@ public static partial class LevelUi
         BuildTraining(gm, gui, mode == "training");
         BuildRemoveAds(canvas, gm);
         BuildBonusNotice(canvas, gui, mode == "bonus");
+        // Nothing is paid until the level is won.
+        gui.ShowPaid(0, 0);
         return offers;
     }
 
