@@ -321,6 +321,8 @@ public class TriggerTests
         gm.CheckIfDailyMissionCompleted();
         Assert.True(DrivenUntil(h, () => gm.BeforeLevelComplete is { activeInHierarchy: true }, 20), "the mission's completion never came up");
 
+        // The mission's reward notice comes first; its OK takes it away.
+        h.Click(Tarvo.Game.Scenes.LevelUi.CanvasName + "/Notices/greetingPanleGemsAndGold/Close");
         h.Click(Tarvo.Game.Scenes.LevelUi.CanvasName + "/BeforeLevelComplete/Card/Continue");
         h.Advance(1);
 
