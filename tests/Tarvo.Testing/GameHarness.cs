@@ -15,7 +15,7 @@ public sealed class GameHarness : IDisposable
 {
     public static readonly DateTime DefaultWallStart = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
 
-    public GameHarness(DateTime? wallStart = null, bool online = true)
+    public GameHarness(DateTime? wallStart = null, bool online = true, int screenWidth = 1280, int screenHeight = 720)
     {
         StaticState.ResetAll();
         Debug.ToStandardError = false;
@@ -25,7 +25,7 @@ public sealed class GameHarness : IDisposable
         Input = new ScriptedInput();
         Host = new HeadlessHost(new Backends
         {
-            Render = new HeadlessRender(1280, 720),
+            Render = new HeadlessRender(screenWidth, screenHeight),
             Audio = new SilentAudio(),
             Input = Input,
         });

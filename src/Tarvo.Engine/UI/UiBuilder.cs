@@ -356,6 +356,19 @@ public sealed class UiNode
         return this;
     }
 
+    /// <summary>
+    /// A small dark label at this control's top-right corner naming its key ("E", "W / ↑"), for
+    /// players who have a keyboard. It takes no presses.
+    /// </summary>
+    public UiNode KeyHint(string keys, int fontSize = 20)
+    {
+        var width = MathF.Max(30f, keys.Length * fontSize * 0.62f + 16f);
+        Image("KeyHint", new ColorV(0.05f, 0.06f, 0.1f, 0.85f)).Anchor(UiAnchor.TopRight).Pivot(0.75f, 0.75f).Size(width, fontSize + 10f)
+            .Rounded(8f).Outline(new ColorV(1f, 1f, 1f, 0.7f), 1.5f).Raycast(false)
+            .Text("Text", keys, fontSize).Font(fontSize, TextAnchor.MiddleCenter);
+        return this;
+    }
+
     /// <summary>Keeps this control out of the keyboard and gamepad focus (keys of its own drive it).</summary>
     public UiNode NoFocus()
     {

@@ -100,6 +100,8 @@ public sealed partial class Ads_Manager
 
     private void HideSlot(BannerSlot slot) => Guard.Run(() =>
     {
+        // Hidden while a full-screen ad has the focus: the panel that showed it is gone, so the focus's return leaves it hidden.
+        slot.restoreOnFocus = false;
         if (AdsRemoved || !slot.onceLoaded || !CheckInitialization() || slot.view is null) return;
         slot.view.Hide();
         slot.shown = false;
@@ -115,8 +117,9 @@ public sealed partial class Ads_Manager
     {
         foreach (var slot in SlotsInFocusOrder)
         {
-            slot.restoreOnFocus = slot.shown;
-            if (slot.restoreOnFocus) HideSlot(slot);
+            var shown = slot.shown;
+            if (shown) HideSlot(slot);
+            slot.restoreOnFocus = shown;
         }
     }
 

@@ -73,7 +73,8 @@ public static partial class LevelUi
     {
         canvas.Panel("RespawnPanel", Dim).Out(out var respawn).Child(p =>
         {
-            p.Image("Card", Card).Size(720, 470).Rounded(24).Outline(Trim, 4).Child(c =>
+            // Raised so its bottom row stays above the large banner (300×250, bottom-right) at 4:3.
+            p.Image("Card", Card).Size(720, 470).At(0, 40).Rounded(24).Outline(Trim, 4).Child(c =>
             {
                 c.Text("Title", "CONTINUE?", 48, color: Trim).Anchor(UiAnchor.Top).At(0, -20).Size(600, 64);
                 c.Image("Countdown", new Color(1f, 1f, 1f, 0.15f), LevelArt.Ring()).At(0, 45).Size(150, 150).Child(r =>
@@ -111,7 +112,8 @@ public static partial class LevelUi
     {
         canvas.Panel("FailPanel", Dim).Out(out var fail).Child(p =>
         {
-            p.Image("Card", Card).Size(720, 460).Rounded(24).Outline(Stop, 4).Child(c =>
+            // Raised so its bottom row stays above the large banner (300×250, bottom-right) at 4:3.
+            p.Image("Card", Card).Size(720, 460).At(0, 40).Rounded(24).Outline(Stop, 4).Child(c =>
             {
                 c.Text("Title", "LEVEL FAILED", 52, color: Stop).Anchor(UiAnchor.Top).At(0, -24).Size(600, 70);
                 c.Text("Level", "LEVEL 1", 36).Anchor(UiAnchor.Top).At(0, -96).Size(600, 50).Out<Text>(out var level);
@@ -121,7 +123,7 @@ public static partial class LevelUi
                 c.Button("SkipGems", "SKIP: 20 GEMS", Blue, gm.SkipLevelByGems, 28).Anchor(UiAnchor.Bottom).At(-150, 40).Size(260, 76);
                 c.Button("SkipVideo", "SKIP: WATCH AD", Trim, () => gm.SkipLevelByWatchingAd(0), 28).DarkLabel().Anchor(UiAnchor.Bottom).At(150, 40).Size(260, 76);
             });
-            gm.failArrow = HintArrow(p, "FailArrow", UiAnchor.Center, -130, 110);
+            gm.failArrow = HintArrow(p, "FailArrow", UiAnchor.Center, -130, 150);
         }).Active(false);
         gm.failPanel = fail;
     }
@@ -185,8 +187,9 @@ public static partial class LevelUi
                     NextButton(b, "NextDelayed", gui),
                     NextButton(b, "NextTrophy", gui),
                 ];
-                b.Button("Menu", "MENU", Purple, gui.OnMainMenu_complete, 32).Anchor(UiAnchor.Bottom).At(-200, 60).Size(200, 80);
-                gm.completeArrow = HintArrow(b, "CompleteArrow", UiAnchor.Bottom, 150, 160);
+                // Left of the large banner (300×250 at the bottom-right) at every aspect.
+                b.Button("Menu", "MENU", Purple, gui.OnMainMenu_complete, 32).Anchor(UiAnchor.Bottom).At(-170, 60).Size(200, 80);
+                gm.completeArrow = HintArrow(b, "CompleteArrow", UiAnchor.Bottom, 110, 160);
             });
         }).Active(false);
         gm.levelcompletepannel = done;
@@ -210,7 +213,7 @@ public static partial class LevelUi
         gm.nextbuttons.Any(b => b is { gameObject.activeSelf: true }) || gm.IsInvoking(nameof(GameManager.AfterTime));
 
     private static Button NextButton(UiNode parent, string name, GuiManager gui) =>
-        parent.Button(name, "NEXT", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(150, 60).Size(260, 84).DefaultFocus()
+        parent.Button(name, "NEXT", Go, gui.NextLevel_Play, 36).Anchor(UiAnchor.Bottom).At(110, 60).Size(260, 84).DefaultFocus()
             .Active(false).Get<Button>();
 
     private static void RewardRow(UiNode parent, float y, out Text? coins, out Text? gems)

@@ -30,6 +30,24 @@ public static partial class LevelUi
     private static readonly Color Ink = new(0.05f, 0.05f, 0.08f);
     private static readonly Color Chip = new(0f, 0f, 0f, 0.45f);
 
+    public const string StartEngineHint = "PRESS E OR CLICK START ENGINE TO DRIVE";
+
+    /// <summary>Each on-screen control names the key that does the same.</summary>
+    private static void AddKeyHints(MobileControls controls)
+    {
+        void Hint(Component? control, string keys)
+        {
+            if (control is not null) UiBuilder.On(control.gameObject).KeyHint(keys);
+        }
+        Hint(controls.accelerator, "W / ↑");
+        Hint(controls.brake, "S / ↓");
+        Hint(controls.handbrake, "SPACE");
+        Hint(controls.gear, "R");
+        Hint(controls.left, "A / ←");
+        Hint(controls.right, "D / →");
+        Hint(controls.wheel, "A D / ← →");
+    }
+
     public static GameObject Build(GameManager gm, GuiManager gui, VehicleInputs inputs)
     {
         gm._GUIManager = gui;
@@ -78,11 +96,12 @@ public static partial class LevelUi
 
         canvas.Button("StartEngine", "START ENGINE", Go, driver.StartEngine, 34)
             .Anchor(UiAnchor.BottomRight).At(-60, 60).Size(300, 110).Rounded(55).Outline(Trim, 4)
-            .Animate(Pulse(1.08f, 0.6f, -1)).NoFocus().Out(out var start);
+            .Animate(Pulse(1.08f, 0.6f, -1)).NoFocus().KeyHint("E", 24).Out(out var start);
         gm.startenginebtn = start;
-        canvas.Text("Tutorial", "TAP START ENGINE TO DRIVE", 30, color: Trim)
+        canvas.Text("Tutorial", StartEngineHint, 30, color: Trim)
             .Anchor(UiAnchor.Bottom).At(0, 200).Size(700, 50).Outline(Ink).Out(out var tutorial);
         gm.tutorial = tutorial;
+        AddKeyHints(controls);
         return controls;
     }
 
@@ -94,14 +113,17 @@ public static partial class LevelUi
         canvas.Group("HUD").Out(out var hud).Child(h =>
         {
             h.Button("PauseBtn", color: Chip, onClick: gui.Pause).Out(out pauseButton).Anchor(UiAnchor.TopLeft).At(24, -84).Size(84, 84).Rounded(42).NoFocus().Back()
+                .KeyHint("ESC", 16)
                 .Child(b => b.Image("Icon", sprite: LevelArt.PauseIcon()).Anchor(UiAnchor.Stretch).Inset(18, 18, 18, 18).Raycast(false));
             h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42).NoFocus()
                 .Child(b => b.Image("Icon", sprite: LevelArt.Gear()).Anchor(UiAnchor.Stretch).Inset(16, 16, 16, 16).Raycast(false));
 
-            h.Image("LevelChip", Chip).Anchor(UiAnchor.Top).At(0, -16).Size(300, 60).Rounded(30).Child(c =>
+            // The top row keeps clear of the driving banner (320×50 at the top-left) and, at 4:3, of
+            // itself: the level chip in the middle, the counters at the right, the hits beside the buttons.
+            h.Image("LevelChip", Chip).Anchor(UiAnchor.Top).At(0, -16).Size(260, 60).Rounded(30).Child(c =>
             {
-                c.Text("Word", "LEVEL ", 32, TextAnchor.MiddleRight).Inset(0, 0, 150, 0).Out<Text>(out var word);
-                c.Text("Number", "1", 36, TextAnchor.MiddleLeft, Trim).Inset(150, 0, 0, 0).Out<Text>(out var number);
+                c.Text("Word", "LEVEL ", 32, TextAnchor.MiddleRight).Inset(0, 0, 130, 0).Out<Text>(out var word);
+                c.Text("Number", "1", 36, TextAnchor.MiddleLeft, Trim).Inset(130, 0, 0, 0).Out<Text>(out var number);
                 gm.leveltext = word;
                 gm.current_lvl_num = number;
             });
@@ -121,7 +143,10 @@ public static partial class LevelUi
             });
             gm.gamePlayTime = clockChip;
 
-            h.Image("HitsChip", Chip).Anchor(UiAnchor.Top).At(-300, -16).Size(190, 60).Rounded(30).Child(c =>
+            h.Image("SpeedChip", Chip).Anchor(UiAnchor.Top).At(0, -156).Size(180, 52).Rounded(26).Child(c =>
+                c.Text("Speed", "0 km/h", 30).Add<SpeedReadout>(r => r.gui = gui));
+
+            h.Image("HitsChip", Chip).Anchor(UiAnchor.TopLeft).At(220, -96).Size(190, 60).Rounded(30).Child(c =>
             {
                 c.Text("Label", "HITS", 26, TextAnchor.MiddleLeft).Inset(20, 0, 80, 0);
                 // The vehicle's hit count, and out of how many ("/3", or "/1" in a no-hit mission).
@@ -133,18 +158,18 @@ public static partial class LevelUi
             }).Out(out var hitsChip);
             gm.noHitObj = hitsChip;
 
-            Counter(h, "GoldChip", LevelArt.Coin(), -250, out var gold);
-            Counter(h, "GemsChip", LevelArt.Gem(), -60, out var gems);
+            Counter(h, "GoldChip", LevelArt.Coin(), -220, out var gold);
+            Counter(h, "GemsChip", LevelArt.Gem(), -40, out var gems);
             gui.GoldCounter = gold;
             gui.GemsCounter = gems;
 
-            h.Image("GiftChip", Chip).Anchor(UiAnchor.TopRight).At(-60, -96).Size(180, 60).Rounded(30).Child(c =>
+            h.Image("GiftChip", Chip).Anchor(UiAnchor.TopRight).At(-40, -96).Size(180, 60).Rounded(30).Child(c =>
                 c.Text("Count", "0/0", 32).Out<Text>(out var gifts).With<Text>(_ => gm.gamePlayNuOfgiftColelctedText = gifts))
                 .Active(false).Out(out var giftChip);
             gm.gamePlayNuOfgift = giftChip;
 
             // The Santa objective: child 0 once the Santa is aboard, child 1 until then.
-            h.Image("SantaChip", Chip).Anchor(UiAnchor.TopRight).At(-60, -168).Size(300, 60).Rounded(30).Child(c =>
+            h.Image("SantaChip", Chip).Anchor(UiAnchor.TopRight).At(-40, -168).Size(300, 60).Rounded(30).Child(c =>
             {
                 c.Text("Aboard", "SANTA ON BOARD", 26, color: Go).Inset(16, 0, 16, 0).Active(false);
                 c.Text("PickUp", "PICK UP THE SANTA", 26).Inset(16, 0, 16, 0);
@@ -182,7 +207,7 @@ public static partial class LevelUi
     private static void Counter(UiNode hud, string name, Sprite icon, float x, out Text count)
     {
         Text? t = null;
-        hud.Image(name, Chip).Anchor(UiAnchor.TopRight).At(x, -16).Size(180, 60).Rounded(30).Child(c =>
+        hud.Image(name, Chip).Anchor(UiAnchor.TopRight).At(x, -16).Size(160, 60).Rounded(30).Child(c =>
         {
             c.Image("Icon", sprite: icon).Anchor(UiAnchor.Left).At(6, 0).Size(48, 48).Raycast(false);
             c.Text("Count", "0", 32, TextAnchor.MiddleRight).Inset(60, 0, 18, 0).Out<Text>(out var label);

@@ -77,12 +77,14 @@ public static partial class MenuScene
                 }
             });
 
-            p.Button("Previous", null, Card, m.previousCar).Anchor(UiAnchor.Center).At(-250, 20).Size(84, 110).Rounded(24)
+            // The arrows end the row of vehicle buttons at the bottom: the turntable's vehicle and
+            // the side cards keep the middle to themselves at every aspect.
+            p.Button("Previous", null, Card, m.previousCar).Anchor(UiAnchor.Bottom).At(-(2 * 124 + 56 + 60), 60).Size(84, 84).Rounded(24)
                 .Outline(MenuArt.Gold, 3).Add<Foundation.PlayClickSound>()
-                .Child(b => b.Image("Icon", sprite: MenuArt.Arrow(right: false)).Size(64, 64).Raycast(false));
-            p.Button("Next", null, Card, m.nextCar).Anchor(UiAnchor.Center).At(250, 20).Size(84, 110).Rounded(24)
+                .Child(b => b.Image("Icon", sprite: MenuArt.Arrow(right: false)).Size(56, 56).Raycast(false));
+            p.Button("Next", null, Card, m.nextCar).Anchor(UiAnchor.Bottom).At(2 * 124 + 56 + 60, 60).Size(84, 84).Rounded(24)
                 .Outline(MenuArt.Gold, 3).Add<Foundation.PlayClickSound>()
-                .Child(b => b.Image("Icon", sprite: MenuArt.Arrow(right: true)).Size(64, 64).Raycast(false));
+                .Child(b => b.Image("Icon", sprite: MenuArt.Arrow(right: true)).Size(56, 56).Raycast(false));
 
             p.Image("Actions", Card).Anchor(UiAnchor.Right).At(-30, 20).Size(330, 330).Rounded(24).Outline(CardEdge, 3).Child(card =>
             {
@@ -128,13 +130,14 @@ public static partial class MenuScene
             m.goldSprite = MenuArt.Coin();
             m.gemsSprite = MenuArt.Gem();
 
-            // One button per vehicle; the first child marks the one on show.
+            // One button per vehicle; the first child marks the one on show. The row sits above the
+            // bottom-left banner (320×50).
             var buttons = new GameObject?[VehicleCatalog.Count];
             for (var i = 0; i < buttons.Length; i++)
             {
                 var vehicle = i;
                 p.Button("Vehicle" + (i + 1), null, VehicleCatalog.Get(vehicle).paint * 0.55f, () => m.nextCar(vehicle)).Anchor(UiAnchor.Bottom)
-                    .At((i - 2) * 124, 24).Size(112, 84).Rounded(20).Outline(CardEdge, 2).Add<Foundation.PlayClickSound>()
+                    .At((i - 2) * 124, 60).Size(112, 84).Rounded(20).Outline(CardEdge, 2).Add<Foundation.PlayClickSound>()
                     .Out(out var button).Child(b =>
                     {
                         b.Image("Marker", Color.clear).Anchor(UiAnchor.Stretch).Inset(-4, -4, -4, -4).Rounded(24).Outline(MenuArt.Gold, 5)
@@ -148,7 +151,7 @@ public static partial class MenuScene
             m.carSelectionBtns = buttons;
 
             Hint(p, "Tutorial4", "SELECT YOUR VEHICLE").Anchor(UiAnchor.Right).At(-30, 236).Out(out var t4);
-            Hint(p, "Tutorial6", "TAP THE ARROWS TO SEE MORE").Anchor(UiAnchor.Center).At(0, 220).Out(out var t6);
+            Hint(p, "Tutorial6", "CLICK THE ARROWS TO SEE MORE").Anchor(UiAnchor.Bottom).At(0, 184).Out(out var t6);
             m.Tutorialss[4] = t4;
             m.Tutorialss[6] = t6;
         });

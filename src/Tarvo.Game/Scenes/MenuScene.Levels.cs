@@ -116,14 +116,17 @@ public static partial class MenuScene
         return hint;
     }
 
-    /// <summary>A dark cover with a padlock over a locked mode; tapping it offers the unlock.</summary>
+    public const string UnlockHint = "CLICK TO UNLOCK";
+
+    /// <summary>A dark cover with a padlock over a locked mode; clicking it offers the unlock.</summary>
     private static GameObject LockCover(UiNode card, string name, Action onClick)
     {
         card.Button(name, null, new Color(0.05f, 0.07f, 0.12f, 0.72f), onClick).Anchor(UiAnchor.Stretch).Rounded(30)
             .Add<PlayClickSound>().Out(out var cover).Child(l =>
             {
-                l.Image("Icon", sprite: MenuArt.Lock()).At(0, 30).Size(120, 120).Raycast(false);
-                l.Text("Text", "TAP TO UNLOCK", 28).At(0, -70).Size(300, 40).Outline(Outline);
+                // Both in the card's picture band, above its title and subtitle, which read through the cover.
+                l.Image("Icon", sprite: MenuArt.Lock()).Anchor(UiAnchor.Top).At(0, -40).Size(96, 96).Raycast(false);
+                l.Text("Text", UnlockHint, 26).Anchor(UiAnchor.Top).At(0, -140).Size(300, 40).Outline(Outline).Font(26, bestFit: true);
             });
         return cover;
     }
@@ -163,7 +166,7 @@ public static partial class MenuScene
             for (var i = 1; i < training.buttons.Length; i++) training.buttons[i]!.SetActive(false);
             training.highlights[0]!.SetActive(true);
 
-            Hint(p, "Tutorial7", "TAP LEVEL 1 TO START").Anchor(UiAnchor.TopLeft).At(ListPad + 30, -150).Out(out var t7);
+            Hint(p, "Tutorial7", "CLICK LEVEL 1 TO START").Anchor(UiAnchor.TopLeft).At(ListPad + 30, -150).Out(out var t7);
             m.Tutorialss[7] = t7;
         });
         m.levelPanel = levels;

@@ -187,7 +187,7 @@ public static partial class MenuScene
             BigButton(p, "DailyMissions", "DAILY MISSIONS", Orange, m.ShowDailyMissionPanel, 28)
                 .Anchor(UiAnchor.BottomRight).At(-40, 72).Size(280, 84);
 
-            Hint(p, "Tutorial0", "TAP PLAY TO START!").Anchor(UiAnchor.Bottom).At(0, 200).Out(out var t0);
+            Hint(p, "Tutorial0", "CLICK PLAY OR PRESS ENTER!").Anchor(UiAnchor.Bottom).At(0, 200).Out(out var t0);
             Hint(p, "Tutorial3", "YOUR ADVENTURE STARTS HERE").Anchor(UiAnchor.Bottom).At(0, 200).Out(out var t3);
             m.Tutorialss[0] = t0;
             m.Tutorialss[3] = t3;
