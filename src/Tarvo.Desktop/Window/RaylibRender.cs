@@ -4,6 +4,7 @@ using Tarvo.Engine;
 using Camera = Tarvo.Engine.Camera;
 using Color = Tarvo.Engine.Color;
 using Material = Raylib_cs.Material;
+using Mesh = Tarvo.Engine.Mesh;
 
 namespace Tarvo.Desktop;
 
@@ -21,6 +22,10 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private readonly RaylibPainter painter;
     private readonly Texture2D white;
     private Texture2D dot;
+
+    // The 3D scene's own target when it is drawn smaller than the window.
+    private RenderTexture2D sceneTarget;
+    private int viewWidth, viewHeight;
 
     // Per-frame scratch, reused.
     private MeshRenderer[] transparent = new MeshRenderer[64];
@@ -96,11 +101,21 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     public int GpuTextureCount => textures.Count;
 
     private FrameSignature look;
+    private int triangles;
     private LookPainter? lookPainter;
 
     /// <summary>Renderers drawn and skipped as out of view in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
+
+    /// <summary>Triangles sent to the GPU in the last frame's 3D scene.</summary>
+    public int TrianglesLastFrame { get; private set; }
+
+    /// <summary>Told of each renderer drawn: the mesh it drew with and its distance from the camera (tests).</summary>
+    public Action<MeshRenderer, Mesh, float>? OnDrawn { get; set; }
+
+    /// <summary>Size in pixels the last frame's 3D scene was drawn at.</summary>
+    public (int Width, int Height) SceneSize => (viewWidth, viewHeight);
 
     public void DrawFrame(Runtime runtime)
     {
@@ -119,12 +134,24 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : sun.transform.forward;
         var sunColor = sun is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(sun.color) * sun.intensity;
 
+        viewWidth = Math.Max(1, Raylib.GetRenderWidth());
+        viewHeight = Math.Max(1, Raylib.GetRenderHeight());
         if (cam is null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
         else
         {
+            // A smaller 3D scene costs a software renderer less; the UI stays at full size.
+            var scale = QualitySettings.renderScale;
+            var scaled = scale < 0.995f;
+            if (scaled)
+            {
+                viewWidth = Math.Max(1, (int)MathF.Round(viewWidth * scale));
+                viewHeight = Math.Max(1, (int)MathF.Round(viewHeight * scale));
+                UseSceneTarget(viewWidth, viewHeight);
+                Raylib.BeginTextureMode(sceneTarget);
+            }
             SetView(cam);
             var skybox = RenderSettings.skybox;
             Raylib.ClearBackground(skybox is null ? cam.backgroundColor.ToRaylib() : RenderSettings.fog ? RenderSettings.fogColor.ToRaylib() : skybox.horizonColor.ToRaylib());
@@ -133,6 +160,18 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             DrawRenderers(skybox, sunDir, sunColor);
             DrawParticles();
             End3D();
+            if (scaled)
+            {
+                Raylib.EndTextureMode();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                // Copied as it is: blended particles left partial alpha in the target.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                var src = new Rectangle(0, 0, viewWidth, -viewHeight); // render textures are stored upside down
+                Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, ScreenWidth, ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         UiModule.Paint(painter);
         Overlay?.Invoke(painter);
@@ -212,6 +251,14 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         textures.EndFrame();
     }
 
+    private void UseSceneTarget(int width, int height)
+    {
+        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == width && sceneTarget.Texture.Height == height) return;
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
     private void SetView(Camera cam)
     {
         var t = cam.transform;
@@ -229,7 +276,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     private void DrawSky(SkyMaterial s, Vector3 sunDir, Vector3 sunColor)
     {
-        var res = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var res = new Vector2(viewWidth, viewHeight);
         SetVec2(sky, skyResolution, res);
         SetVec3(sky, skyRight, camRight);
         SetVec3(sky, skyUp, camUp);
@@ -364,6 +411,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private void DrawRenderers(SkyMaterial? skybox, Vector3 sunDir, Vector3 sunColor)
     {
         var list = RenderWorld.Renderers;
+        triangles = 0;
         var transparentCount = 0;
         var drawn = 0;
         var culled = 0;
@@ -371,7 +419,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         {
             var r = list[i];
             if (r.mesh is null || r.mesh.vertexCount == 0) continue;
-            if (!InView(r, out var distance)) { culled++; continue; }
+            if (!InView(r, out var distance, out var nearest)) { culled++; continue; }
             if (r.material.transparent || r.material.color.a < 0.999f)
             {
                 if (transparentCount == transparent.Length)
@@ -384,7 +432,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 transparentCount++;
                 continue;
             }
-            Draw(r);
+            var mesh = r.lods is null ? r.mesh : r.MeshAt(nearest);
+            Draw(r, mesh);
+            OnDrawn?.Invoke(r, mesh!, nearest);
             drawn++;
         }
         if (skybox is not null) DrawSky(skybox, sunDir, sunColor);
@@ -394,18 +444,19 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
             {
-                Draw(transparent[i]);
+                Draw(transparent[i], transparent[i].mesh);
                 transparent[i] = null!;
             }
             Rlgl.EnableDepthMask();
             drawn += transparentCount;
         }
         DrawnLastFrame = drawn;
+        TrianglesLastFrame = triangles;
         CulledLastFrame = culled;
     }
 
     /// <summary>Sphere-against-frustum test of the renderer's bounds; also gives the distance ahead.</summary>
-    private bool InView(MeshRenderer r, out float distance)
+    private bool InView(MeshRenderer r, out float distance, out float nearest)
     {
         var b = r.mesh!.bounds;
         var m = r.transform.localToWorldMatrix;
@@ -415,9 +466,10 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var d = c - camPos;
         var z = Vector3.Dot(d, camForward);
         distance = z;
+        nearest = MathF.Max(0f, d.Length() - radius);
         if (z + radius < near || z - radius > far) return false;
         // Wholly past the distance where the fog hides everything: it would draw as fog colour.
-        if (d.Length() - radius > fogHides) return false;
+        if (nearest > fogHides) return false;
         var x = MathF.Abs(Vector3.Dot(d, camRight));
         var y = MathF.Abs(Vector3.Dot(d, camUp));
         // Distance to the side planes of the frustum, whose normals are (1, 0, -tan)/|..| in view space.
@@ -426,10 +478,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         return true;
     }
 
-    private void Draw(MeshRenderer r)
+    private void Draw(MeshRenderer r, Mesh? mesh)
     {
+        if (mesh is null || mesh.vertexCount == 0) return;
         var mat = r.material;
-        var gpu = meshes.Get(r.mesh!);
+        var gpu = meshes.Get(mesh);
+        triangles += mesh.triangles.Length / 3;
         var tex = white;
         if (mat.mainTexture is { } sprite && !textures.TryGet(sprite, out tex)) tex = white;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -461,8 +515,17 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             var colors = ps.Colors;
             var velocities = ps.Velocities;
             var stretch = ps.renderMode == ParticleRenderMode.Stretch;
-            for (var i = 0; i < positions.Length; i++)
+            // One texture and one run of quads per emitter; a low preset draws every other particle.
+            var step = QualitySettings.particleShare < 0.75f ? 2 : 1;
+            var inRun = 0;
+            for (var i = 0; i < positions.Length; i += step)
             {
+                if (inRun == 0)
+                {
+                    Rlgl.CheckRenderBatchLimit(4 * ParticleRun);
+                    Rlgl.SetTexture(dot.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                }
                 var p = local ? Vector3.Transform(positions[i], m) : positions[i];
                 var h = sizes[i] * 0.5f;
                 var rr = camRight * h;
@@ -470,22 +533,27 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 if (stretch && StreakAxes(ps, p, local ? Vector3.TransformNormal(velocities[i], m) : velocities[i], h) is var (along, across))
                     (rr, uu) = (across, along);
                 var c = colors[i];
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(dot.Id);
-                Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
                 Rlgl.TexCoord2f(0, 0); Vertex(p - rr + uu);
                 Rlgl.TexCoord2f(0, 1); Vertex(p - rr - uu);
                 Rlgl.TexCoord2f(1, 1); Vertex(p + rr - uu);
                 Rlgl.TexCoord2f(1, 0); Vertex(p + rr + uu);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
+                if (++inRun == ParticleRun)
+                {
+                    Rlgl.End();
+                    inRun = 0;
+                }
             }
+            if (inRun > 0) Rlgl.End();
+            Rlgl.SetTexture(0);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    // Quads between two checks of the batch's room: well inside raylib's default batch.
+    private const int ParticleRun = 1024;
 
     /// <summary>Half-axes of a streak: along the velocity, and across it facing the camera. Null when it has no direction.</summary>
     private (Vector3 along, Vector3 across)? StreakAxes(ParticleSystem ps, Vector3 p, Vector3 v, float half)
@@ -536,6 +604,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         painter.Dispose();
         Raylib.UnloadTexture(dot);
         dot = default;
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = default;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         Raylib.UnloadMaterial(material);

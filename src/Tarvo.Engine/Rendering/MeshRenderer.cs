@@ -2,11 +2,32 @@ using System.Numerics;
 
 namespace Tarvo.Engine;
 
+/// <summary>A coarser mesh and the distance from which it is drawn.</summary>
+public readonly record struct LodLevel(Mesh mesh, float fromDistance);
+
 /// <summary>Draws a mesh with a material at the object's transform.</summary>
 public sealed class MeshRenderer : Behaviour, ISlotted
 {
     public Mesh? mesh;
     public Material material = new();
+
+    /// <summary>
+    /// Coarser stand-ins for <see cref="mesh"/>, each drawn from its distance on (times the
+    /// quality preset's <see cref="QualitySettings.lodDistanceScale"/>), nearest first. The
+    /// bounds of <see cref="mesh"/> hold for all of them.
+    /// </summary>
+    public LodLevel[]? lods;
+
+    /// <summary>The mesh to draw with the camera this far from the bounds.</summary>
+    public Mesh? MeshAt(float distance)
+    {
+        var l = lods;
+        if (l is null) return mesh;
+        var scale = QualitySettings.lodDistanceScale;
+        for (var i = l.Length - 1; i >= 0; i--)
+            if (distance >= l[i].fromDistance * scale) return l[i].mesh;
+        return mesh;
+    }
 
     public Material sharedMaterial
     {

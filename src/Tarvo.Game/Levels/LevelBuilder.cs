@@ -19,6 +19,9 @@ public static class LevelBuilder
 
     public const string StartPoseName = "StartPose";
 
+    /// <summary>Name stem of the terrain's drawn tiles, children of its "Terrain" object.</summary>
+    public const string TileName = "Tile";
+
     private static Mesh? cube, cylinder, sphere;
     private static Mesh Cube => cube ??= Mesh.Cube();
     // Scenery is low-poly: a level can hold a thousand of these, and every vertex costs each frame.
@@ -63,10 +66,16 @@ public static class LevelBuilder
         var cellsZ = Math.Max(1, (int)MathF.Round(t.size[1] / t.cell));
         var mesh = MeshBuilder.TerrainGrid(t.size[0], t.size[1], cellsX, cellsZ, (x, z) => LevelTerrain.Height(t, x, z));
         var go = new GameObject("Terrain", root.transform) { tag = "NoFail" };
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = new Material(ColorOf(t.color));
+        // The wheels roll on the whole grid; the eye sees tiles, culled one by one and coarser far away.
         go.AddComponent<MeshCollider>().SetMesh(mesh.vertices, mesh.triangles);
+        var material = new Material(ColorOf(t.color));
+        foreach (var tile in TerrainTiles.Cut(mesh, cellsX, cellsZ, t.size[0] / cellsX))
+        {
+            var r = new GameObject($"{TileName}_{tile.I0}_{tile.J0}", go.transform).AddComponent<MeshRenderer>();
+            r.mesh = tile.Meshes[0];
+            r.lods = tile.Meshes.Skip(1).Select((m, i) => new LodLevel(m, tile.FromDistance[i + 1])).ToArray();
+            r.material = material;
+        }
     }
 
     /// <summary>Metres a road runs on behind its first point, so the chase camera at the start looks along it.</summary>
