@@ -1,9 +1,9 @@
 using Tarvo.Bench;
 
-// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels|level-frames]...
+// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels|level-frames|graphics]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 
-string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels", "level-frames"];
+string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels", "level-frames", "graphics"];
 var chosen = args.Length == 0 ? sections : args;
 foreach (var s in chosen.Except(sections))
 {
@@ -26,6 +26,7 @@ foreach (var section in chosen)
         case "menu": MenuBench.Run(table); break;
         case "levels": LevelBench.Run(table); break;
         case "level-frames": LevelBench.RunFrames(table); break;
+        case "graphics": GraphicsBench.Run(table); break;
     }
 }
 table.Print(Console.Out);

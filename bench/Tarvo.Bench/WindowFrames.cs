@@ -6,16 +6,16 @@ namespace Tarvo.Bench;
 internal static class WindowFrames
 {
     /// <summary>Frame timings after the warm-up; <paramref name="options"/> gets the data folder.</summary>
-    public static FrameTiming[] Record(Func<string, HostOptions> options, int warmup, int frames)
+    public static FrameTiming[] Record(Func<string, HostOptions> options, int warmup, int frames, GraphicsChoice? graphics = null, Action<Tarvo.Engine.Runtime>? boot = null)
     {
         var dir = Directory.CreateTempSubdirectory("tarvo-bench-window-").FullName;
         try
         {
             var o = options(dir);
-            var settings = new WindowRunSettings { VSync = false, TargetFps = 0, RecordFrames = warmup + frames, StopAfterFrames = warmup + frames };
+            var settings = new WindowRunSettings { VSync = false, TargetFps = 0, RecordFrames = warmup + frames, StopAfterFrames = warmup + frames, Graphics = graphics };
             try
             {
-                WindowHost.Run(o, rt => GameSession.Boot(o, rt), settings);
+                WindowHost.Run(o, boot ?? (rt => GameSession.Boot(o, rt)), settings);
             }
             finally
             {

@@ -156,13 +156,21 @@ public class UiPaintTests
             EventSystem.current.RaycastAll(new Vector2(640, 600));
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        // An allocation per frame shows in every round. A one-off one by the runtime itself (a
+        // method moved to optimised code while the machine is busy) shows in one round only.
+        var rounds = new List<long>();
+        for (var round = 0; round < 5; round++)
         {
-            UiModule.Paint(painter);
-            EventSystem.current.RaycastAll(new Vector2(640, 600));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                UiModule.Paint(painter);
+                EventSystem.current.RaycastAll(new Vector2(640, 600));
+            }
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (rounds[^1] == 0) break;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rounds[^1] == 0, $"every round of 20 frames allocated: {string.Join(", ", rounds)} bytes");
     }
 }

@@ -466,7 +466,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var d = c - camPos;
         var z = Vector3.Dot(d, camForward);
         distance = z;
-        nearest = MathF.Max(0f, d.Length() - radius);
+        // Nearest point of the world box: tighter than the sphere for wide flat things like terrain tiles.
+        var box = r.bounds;
+        nearest = Vector3.Distance(camPos, Vector3.Clamp(camPos, box.min, box.max));
         if (z + radius < near || z - radius > far) return false;
         // Wholly past the distance where the fog hides everything: it would draw as fog colour.
         if (nearest > fogHides) return false;
@@ -515,10 +517,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             var colors = ps.Colors;
             var velocities = ps.Velocities;
             var stretch = ps.renderMode == ParticleRenderMode.Stretch;
-            // One texture and one run of quads per emitter; a low preset draws every other particle.
-            var step = QualitySettings.particleShare < 0.75f ? 2 : 1;
+            // One texture and one run of quads per emitter.
             var inRun = 0;
-            for (var i = 0; i < positions.Length; i += step)
+            for (var i = 0; i < positions.Length; i++)
             {
                 if (inRun == 0)
                 {

@@ -37,9 +37,6 @@ public static class QualitySettings
         _ => 1.5f,
     };
 
-    /// <summary>Share of live particles drawn.</summary>
-    public static float particleShare => level == QualityLevel.Low ? 0.5f : 1f;
-
     public static float ClampScale(float scale) =>
         float.IsFinite(scale) ? Math.Clamp(scale, MinRenderScale, MaxRenderScale) : MaxRenderScale;
 
