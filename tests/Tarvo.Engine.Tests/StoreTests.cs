@@ -116,7 +116,7 @@ public class StoreTests : StoreTestBase
     }
 
     [Fact]
-    public void A_write_the_database_refuses_is_logged_and_not_visible()
+    public void A_write_the_database_refuses_is_logged_once_and_still_read_back()
     {
         SaveStore.Open(SaveFile);
         SaveStore.SetInt("Coins", 10);
@@ -132,9 +132,13 @@ public class StoreTests : StoreTestBase
         SaveStore.SetInt("Coins", 20);
         SaveStore.SetString("PlayDate", "x");
 
+        Assert.Equal(20, SaveStore.GetInt("Coins"));
+        Assert.Equal("x", SaveStore.GetString("PlayDate"));
+        Assert.Single(Debug.Lines, l => l.StartsWith("Error: SaveStore: cannot save to", StringComparison.Ordinal));
+        Assert.Equal("disk is full", SaveStore.Problem);
+        SaveStore.Close();
+        SaveStore.Open(SaveFile);
         Assert.Equal(10, SaveStore.GetInt("Coins"));
-        Assert.False(SaveStore.HasKey("PlayDate"));
-        Assert.True(Logged("Error: SaveStore: could not save 'Coins'"));
     }
 
     public static TheoryData<string, Action<string>> UnusableFiles => new()

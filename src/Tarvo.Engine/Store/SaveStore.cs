@@ -4,8 +4,9 @@ namespace Tarvo.Engine;
 
 /// <summary>
 /// The player's saved state: a flat map from keys to an int or a string, on SQLite.
-/// A missing key reads as 0 / "" (or the caller's default). Every write is committed before the
-/// call returns and is visible to the next read. Keys are never deleted.
+/// A missing key reads as 0 / "" (or the caller's default). Every write is visible to the next
+/// read at once and is committed before the call returns; one the disk refuses waits in memory
+/// (see <see cref="Problem"/>) and is saved with a later write. Keys are never deleted.
 /// </summary>
 public static class SaveStore
 {
@@ -27,8 +28,9 @@ public static class SaveStore
 
     /// <summary>
     /// Opens the save file, creating it if needed. A file that is not a usable store is moved aside
-    /// to <c>NAME.corrupt-YYYYMMDD-HHMMSS</c> and a fresh one is started; a file that cannot be
-    /// reached at all leaves the game on an in-memory store. Either way the debug log says so.
+    /// to <c>NAME.corrupt-YYYYMMDD-HHMMSS</c> and a fresh one is started. A file that can be read
+    /// but not written is read, and its writes wait in memory; one that cannot be reached at all
+    /// leaves the game on memory. Either way the debug log says so and <see cref="Problem"/> tells why.
     /// </summary>
     public static void Open(string path)
     {
@@ -39,7 +41,7 @@ public static class SaveStore
             try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                FallBackToMemory($"cannot create the folder of {full}: {e.Message}");
+                FallBackToMemory(full, "the save folder cannot be made", e.Message);
                 return;
             }
 
@@ -50,14 +52,20 @@ public static class SaveStore
                 try { movedTo = MoveAside(full); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    FallBackToMemory($"{full} is unusable ({problem}) and could not be moved aside: {e.Message}");
+                    FallBackToMemory(full, "the save file is damaged and cannot be moved aside", $"{problem}; {e.Message}");
                     return;
                 }
                 Debug.Log($"SaveStore: {full} could not be used ({problem}); moved it to {movedTo} and started a fresh store");
                 outcome = StoreFile.TryOpen(full, out store, out problem);
             }
-            if (outcome != StoreFile.OpenOutcome.Opened)
-                FallBackToMemory($"cannot open {full}: {problem}");
+            if (outcome == StoreFile.OpenOutcome.Opened) return;
+
+            // Readable but not writable (read-only file or folder, full disk): keep what it holds.
+            store = StoreFile.TryOpenForReading(full, problem, out _);
+            if (store is not null)
+                Debug.LogError($"SaveStore: {full} cannot be opened for writing ({problem}); reading it, and keeping changes in memory until it can be written");
+            else
+                FallBackToMemory(full, problem, problem);
         }
     }
 
@@ -87,6 +95,49 @@ public static class SaveStore
     public static void Close()
     {
         lock (Gate) CloseLocked();
+    }
+
+    /// <summary>Why progress is not reaching the disk right now, in the player's words; null while it is.</summary>
+    public static string? Problem
+    {
+        get { lock (Gate) return store?.Problem; }
+    }
+
+    /// <summary>Changes that are in memory but not yet on disk.</summary>
+    public static int PendingCount
+    {
+        get { lock (Gate) return store?.PendingCount ?? 0; }
+    }
+
+    /// <summary>Tries again to save the changes a refused write left in memory; true when none are left.</summary>
+    public static bool Flush()
+    {
+        lock (Gate) return store?.Flush() ?? true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one change: its writes are visible at once to reads inside
+    /// and after it, and reach the disk together in one commit or not at all. If it throws, every
+    /// write it made is taken back and the exception goes on. Batches inside a batch join it.
+    /// </summary>
+    public static void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (Gate)
+        {
+            var s = Current();
+            s.BeginBatch();
+            var done = false;
+            try
+            {
+                writes();
+                done = true;
+            }
+            finally
+            {
+                s.EndBatch(commit: done);
+            }
+        }
     }
 
     public static bool HasKey(string key)
@@ -132,7 +183,8 @@ public static class SaveStore
         {
             var s = Current();
             var changesKind = s.TryGet(key, out var old) && old.IsString != value.IsString;
-            if (s.Write(key, value) && changesKind)
+            s.Write(key, value);
+            if (changesKind)
                 Debug.Log($"SaveStore: '{key}' held {(old.IsString ? "a string" : "an int")} and now holds {(value.IsString ? "a string" : "an int")}");
         }
     }
@@ -154,10 +206,10 @@ public static class SaveStore
         return store;
     }
 
-    private static void FallBackToMemory(string why)
+    private static void FallBackToMemory(string file, string reason, string detail)
     {
-        Debug.LogError($"SaveStore: {why}; progress is kept in memory only this session");
-        store = StoreFile.OpenInMemory();
+        Debug.LogError($"SaveStore: cannot open {file}: {StoreFile.OneLine(detail)}; progress is kept in memory only this session");
+        store = StoreFile.OpenUnreachable(null, reason);
     }
 
     private static void CloseLocked()
