@@ -20,8 +20,7 @@ public static class Debug
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            DropFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -34,13 +33,40 @@ public static class Debug
         }
     }
 
+    /// <summary>Closes debug.log. Never throws: a full or vanished disk only loses the last unwritten lines.</summary>
     public static void CloseFile()
+    {
+        lock (Gate) DropFile();
+    }
+
+    // Detached before it is closed, so a close that fails leaves no disposed writer behind to throw again.
+    private static void DropFile()
+    {
+        var closing = file;
+        file = null;
+        if (closing is null) return;
+        try { closing.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Note($"debug log: closing it failed: {e.Message}");
+        }
+    }
+
+    /// <summary>For tests: the log goes to this writer as it would to debug.log.</summary>
+    internal static void OpenWriter(StreamWriter writer)
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            DropFile();
+            file = writer;
         }
+    }
+
+    private static void Note(string line)
+    {
+        if (!ToStandardError) return;
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public static void ClearMemory()
@@ -65,12 +91,13 @@ public static class Debug
             Recent.Add(line);
             if (Recent.Count > 2000) Recent.RemoveRange(0, Recent.Count - 2000);
             try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
-            catch (IOException) { /* a full disk must not stop the game */ }
-            if (ToStandardError)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                try { Console.Error.WriteLine(line); }
-                catch (IOException) { }
+                // A full disk must not stop the game; say so once, then keep to standard error.
+                DropFile();
+                Note($"debug log: cannot write it ({e.Message}); logging to standard error only");
             }
+            Note(line);
         }
     }
 }
