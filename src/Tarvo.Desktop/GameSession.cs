@@ -17,15 +17,32 @@ public static class GameSession
     /// <summary>Virtual seconds a headless run may go past --quit-after while the game holds its clock still.</summary>
     public const double HeadlessQuitMargin = 30;
 
+    /// <summary>
+    /// Makes the data folder and takes it for this game, before any window opens. Null (after one
+    /// line on <paramref name="stderr"/>) when another process is using it.
+    /// </summary>
+    public static DataFolderLock? TakeDataFolder(string dataDir, TextWriter stderr)
+    {
+        MakeDataFolder(dataDir);
+        var folder = DataFolderLock.TryTake(dataDir, "a game", out var holder);
+        if (folder is null) stderr.WriteLine($"tarvo: {holder} is already using the data folder {dataDir}; one game at a time can use it");
+        return folder;
+    }
+
+    private static void MakeDataFolder(string dataDir)
+    {
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot use {dataDir} as the data folder: {e.Message}", e);
+        }
+    }
+
     /// <summary>Called by both hosts once the runtime exists: data folder, log, store, device switches, first scene.</summary>
     public static void Boot(HostOptions options, Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        try { Directory.CreateDirectory(options.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"cannot use {options.DataDir} as the data folder: {e.Message}", e);
-        }
+        MakeDataFolder(options.DataDir);
         Debug.OpenFile(Path.Combine(options.DataDir, "debug.log"));
         SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);

@@ -21,12 +21,18 @@ public static class Program
 
     private static int Play(HostOptions options)
     {
-        if (options.Headless) return GameSession.RunHeadless(options);
+        if (options.Headless)
+        {
+            using var headlessFolder = GameSession.TakeDataFolder(options.DataDir, Console.Error);
+            return headlessFolder is null ? 1 : GameSession.RunHeadless(options);
+        }
         if (!HasDisplay())
         {
             Console.Error.WriteLine("tarvo: cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
             return 1;
         }
+        using var folder = GameSession.TakeDataFolder(options.DataDir, Console.Error);
+        if (folder is null) return 1;
         try
         {
             return WindowHost.Run(options, rt => GameSession.Boot(options, rt));

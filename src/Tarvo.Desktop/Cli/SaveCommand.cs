@@ -45,6 +45,19 @@ internal static class SaveCommand
         }
 
         Directory.CreateDirectory(request.DataDir);
+        // A running game keeps its own view of the store and would write it back over an import.
+        DataFolderLock? folder = null;
+        if (request.Verb != SaveVerb.Dump)
+        {
+            var verb = request.Verb == SaveVerb.Import ? "import" : "export";
+            folder = DataFolderLock.TryTake(request.DataDir, "save " + verb, out var holder);
+            if (folder is null)
+            {
+                stderr.WriteLine($"tarvo: cannot {verb} while {holder} is using the data folder {request.DataDir}; close it first");
+                return 1;
+            }
+        }
+        using var held = folder;
         SaveStore.Open(store);
         try
         {
