@@ -56,6 +56,7 @@ public static class GameSession
         AdsSettings.TestMode = options.AdsTestMode;
         if (options.ShowInterstitialAfter is double showAt) ShowInterstitialAt(runtime, showAt);
         GameBoot.RegisterScenes();
+        Tarvo.Game.Foundation.SaveProblemNotice.Install();
         Tarvo.Game.Content.DrivingOptions.autopilot = options.Autopilot;
         // A level asked for by --play gets the keys the menu's loader would have written.
         if (PlayTargets.LevelOf(options.Play) is { } level) LevelLaunch.WriteKeys(level);

@@ -13,5 +13,6 @@ internal static class EngineModules
         TweenModule.Install(rt);
         ParticleModule.Install(rt);
         AudioModule.Install(rt);
+        StoreModule.Install(rt);
     }
 }
