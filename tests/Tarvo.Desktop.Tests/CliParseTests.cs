@@ -35,11 +35,39 @@ public sealed class CliParseTests
     [InlineData("save", "dump")]
     [InlineData("save export", "FILE")]
     [InlineData("save import a b", "'b'")]
+    [InlineData("--quit-after 1e308", "--quit-after")]
+    [InlineData("--quit-after Infinity", "--quit-after")]
+    [InlineData("--quit-after 86401", "--quit-after")]
     public void Bad_command_lines_are_one_line_errors_naming_the_culprit(string line, string named)
     {
         var error = Assert.IsType<UsageError>(Parse(line));
         Assert.Contains(named, error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "", "--quit-after", "1")]
+    [InlineData("--data-dir", " ", "--quit-after", "1")]
+    [InlineData("--screenshot", "")]
+    [InlineData("save", "export", "")]
+    [InlineData("save", "import", "")]
+    [InlineData("--data-dir", "", "save", "dump")]
+    [InlineData("contact-sheet", "")]
+    public void An_empty_path_is_refused_naming_the_option(params string[] args)
+    {
+        var error = Assert.IsType<UsageError>(TarvoCli.Parse(args));
+
+        var named = args[Array.FindIndex(args, a => a.Trim().Length == 0) - 1];
+        var expected = named switch { "export" or "import" => "FILE", "contact-sheet" => "DIR", _ => named };
+        Assert.Contains(expected, error.Message);
+        Assert.Contains("empty", error.Message);
+    }
+
+    [Fact]
+    public void A_run_of_a_whole_day_is_the_longest_quit_after_takes()
+    {
+        var o = Assert.IsType<PlayRequest>(Parse("--headless --quit-after 86400")).Options;
+        Assert.Equal(86400, o.QuitAfter);
     }
 
     [Fact]

@@ -77,9 +77,10 @@ public sealed class CliProcessTests
     {
         using var from = new TempDir();
         using var to = new TempDir();
+        using var backups = new TempDir();
         WriteStore(from, ("Coins", 1500), ("SelectedBus", 3), ("OffroadMode", "1"));
         WriteStore(to, ("Coins", 9), ("OnlyHere", "gone after import"));
-        var backup = from.File("backup.tarvo");
+        var backup = backups.File("backup.tarvo");
 
         var export = CliProcess.Run("--data-dir", from.Path, "save", "export", backup);
         var import = CliProcess.Run("--data-dir", to.Path, "save", "import", backup);
@@ -109,8 +110,9 @@ public sealed class CliProcessTests
     public void Export_refuses_to_overwrite_a_file_unless_forced()
     {
         using var data = new TempDir();
+        using var backups = new TempDir();
         WriteStore(data, ("Coins", 1));
-        var backup = data.File("backup.tarvo");
+        var backup = backups.File("backup.tarvo");
         File.WriteAllText(backup, "an older backup");
 
         var refused = RunInProcess("--data-dir", data.Path, "save", "export", backup);
@@ -121,6 +123,49 @@ public sealed class CliProcessTests
         var forced = RunInProcess("--data-dir", data.Path, "save", "export", backup, "--force");
         Assert.Equal(0, forced.code);
         Assert.NotEqual("an older backup", File.ReadAllText(backup));
+    }
+
+    [Theory]
+    [InlineData("backup.tarvo")]
+    [InlineData("save.db-wal")]
+    [InlineData("sub/backup.tarvo")]
+    public void Export_refuses_a_target_inside_the_data_folder_and_the_store_stays_whole(string name)
+    {
+        using var data = new TempDir();
+        WriteStore(data, ("Coins", 77));
+        Directory.CreateDirectory(data.File("sub"));
+        var before = Dump(data);
+
+        var run = RunInProcess("--data-dir", data.Path, "save", "export", data.File(name), "--force");
+
+        Assert.Equal(1, run.code);
+        Assert.Contains("cannot export into the data folder", run.stderr);
+        Assert.Single(Lines(run.stderr));
+        Assert.False(File.Exists(data.File(name)) && name != "save.db-wal");
+        Assert.Equal(before, Dump(data));
+    }
+
+    [Fact]
+    public void A_damaged_export_is_refused_in_one_line()
+    {
+        using var data = new TempDir();
+        using var backups = new TempDir();
+        WriteStore(data, [.. Enumerable.Range(0, 600).Select(i => ("key" + i, (object)new string('v', 40)))]);
+        var backup = backups.File("backup.tarvo");
+        Assert.Equal(0, RunInProcess("--data-dir", data.Path, "save", "export", backup).code);
+        var before = Dump(data);
+        // Scrambled cells in the middle pages: the file opens, and its check lists fault after fault.
+        var bytes = File.ReadAllBytes(backup);
+        for (var page = 2; page * 4096 < bytes.Length - 4096; page++)
+            for (var i = 200; i < 3000; i += 7) bytes[page * 4096 + i] ^= 0x5A;
+        File.WriteAllBytes(backup, bytes);
+
+        var run = RunInProcess("--data-dir", data.Path, "save", "import", backup);
+
+        Assert.Equal(1, run.code);
+        Assert.Single(Lines(run.stderr));
+        Assert.True(run.stderr.Length < 400, run.stderr);
+        Assert.Equal(before, Dump(data));
     }
 
     [Fact]

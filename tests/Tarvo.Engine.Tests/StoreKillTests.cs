@@ -35,8 +35,30 @@ public class StoreKillTests : StoreTestBase
         }
     }
 
-    /// <summary>Starts the writer, kills it (SIGKILL) some milliseconds after its first acknowledged write; returns how many writes it acknowledged.</summary>
-    private static int RunWriterAndKill(string file, int delayMs)
+    [Fact]
+    public async Task A_kill_inside_a_batch_leaves_both_keys_as_they_were_and_keeps_what_was_committed()
+    {
+        var info = WriterStart(SaveFile, "batch");
+        using var p = Process.Start(info)!;
+        try
+        {
+            // A generous bound so a broken writer fails the test instead of hanging it.
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            Assert.Equal("committed", await p.StandardOutput.ReadLineAsync(patience.Token));
+            Assert.Equal("inside", await p.StandardOutput.ReadLineAsync(patience.Token));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+        }
+
+        SaveStore.Open(SaveFile);
+        Assert.Equal(500, SaveStore.GetInt("Coins"));
+        Assert.False(SaveStore.HasKey("Player1"));
+    }
+
+    private static ProcessStartInfo WriterStart(string file, params string[] more)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -46,7 +68,14 @@ public class StoreKillTests : StoreTestBase
         };
         info.ArgumentList.Add(WriterDll);
         info.ArgumentList.Add(file);
+        foreach (var m in more) info.ArgumentList.Add(m);
+        return info;
+    }
 
+    /// <summary>Starts the writer, kills it (SIGKILL) some milliseconds after its first acknowledged write; returns how many writes it acknowledged.</summary>
+    private static int RunWriterAndKill(string file, int delayMs)
+    {
+        var info = WriterStart(file);
         using var p = Process.Start(info)!;
         var output = new StringBuilder();
         var firstLine = new ManualResetEventSlim();

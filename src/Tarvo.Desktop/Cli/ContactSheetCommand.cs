@@ -11,7 +11,7 @@ namespace Tarvo.Desktop.Cli;
 /// </summary>
 internal static class ContactSheetCommand
 {
-    private static readonly Argument<string> Dir = new("DIR") { Description = "Folder for the pictures" };
+    private static readonly Argument<string> Dir = new("DIR") { Description = "Folder for the pictures", CustomParser = r => OptionParsers.Path(r)! };
 
     private static readonly Option<string?> Only = new("--only")
     {

@@ -20,6 +20,7 @@ internal static class GameOptions
         Description = "Folder for the save file and the debug log [default: $XDG_DATA_HOME/tarvo, else ~/.local/share/tarvo]",
         HelpName = "DIR",
         Recursive = true,
+        CustomParser = OptionParsers.Path,
     });
 
     public static readonly Option<bool> Headless = Add(new Option<bool>("--headless")
@@ -29,15 +30,16 @@ internal static class GameOptions
 
     public static readonly Option<double?> QuitAfter = Add(new Option<double?>("--quit-after")
     {
-        Description = "Quit after SECONDS: of game time when headless (and at the latest after SECONDS+30 of virtual time, so a game that holds its clock still cannot hang the run), of real time in a window",
+        Description = "Quit after SECONDS (at most a day): of game time when headless (and at the latest after SECONDS+30 of virtual time, so a game that holds its clock still cannot hang the run), of real time in a window",
         HelpName = "SECONDS",
-        CustomParser = OptionParsers.PositiveSeconds,
+        CustomParser = OptionParsers.QuitSeconds,
     });
 
     public static readonly Option<string?> Screenshot = Add(new Option<string?>("--screenshot")
     {
         Description = "Save a PNG of the window to PATH (needs a window)",
         HelpName = "PATH",
+        CustomParser = OptionParsers.Path,
     });
 
     public static readonly Option<double> ScreenshotAfter = Add(new Option<double>("--screenshot-after")

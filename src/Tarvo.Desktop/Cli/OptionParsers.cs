@@ -14,7 +14,27 @@ public readonly record struct WindowSize(int Width, int Height)
 /// <summary>Value parsers that fail with a message naming the option and the problem.</summary>
 internal static class OptionParsers
 {
+    /// <summary>The longest run --quit-after may ask for: a day.</summary>
+    public const double MaxQuitAfterSeconds = 86_400;
+
     public static double? PositiveSeconds(ArgumentResult r) => Seconds(r, allowZero: false);
+
+    /// <summary>Seconds after which a run ends: finite, above 0 and at most a day.</summary>
+    public static double? QuitSeconds(ArgumentResult r)
+    {
+        var s = Seconds(r, allowZero: false);
+        if (s > MaxQuitAfterSeconds) return Fail<double?>(r, $"must be at most {MaxQuitAfterSeconds.ToString(CultureInfo.InvariantCulture)} (a day; got {Text(r)})");
+        return s;
+    }
+
+    /// <summary>A file or folder name: not empty, and one the system can make sense of.</summary>
+    public static string? Path(ArgumentResult r)
+    {
+        var text = Text(r);
+        if (string.IsNullOrWhiteSpace(text)) return Fail<string?>(r, "needs a path, not an empty string");
+        if (text.Contains('\0', StringComparison.Ordinal)) return Fail<string?>(r, "the path holds a NUL character");
+        return text;
+    }
 
     public static double NonNegativeSeconds(ArgumentResult r) => Seconds(r, allowZero: true) ?? 0;
 

@@ -8,11 +8,11 @@ internal static class SaveCommand
 {
     public static readonly Command Dump = new("dump", "Print every stored key as KEY<TAB>int|string<TAB>VALUE, sorted by key");
 
-    private static readonly Argument<string> ExportFile = new("FILE") { Description = "File to write" };
+    private static readonly Argument<string> ExportFile = new("FILE") { Description = "File to write (outside the data folder)", CustomParser = r => OptionParsers.Path(r)! };
     public static readonly Option<bool> Force = new("--force") { Description = "Overwrite FILE if it exists" };
     public static readonly Command Export = new("export", "Copy the whole store into FILE") { ExportFile, Force };
 
-    private static readonly Argument<string> ImportFile = new("FILE") { Description = "A file written by save export" };
+    private static readonly Argument<string> ImportFile = new("FILE") { Description = "A file written by save export", CustomParser = r => OptionParsers.Path(r)! };
     public static readonly Command Import = new("import", "Replace the whole store with the contents of FILE (a file that is not a valid export changes nothing)") { ImportFile };
 
     public static Command Build() => new("save", "Inspect and back up saved progress") { Dump, Export, Import };
@@ -36,6 +36,12 @@ internal static class SaveCommand
         if (request.Verb != SaveVerb.Import && !File.Exists(store))
         {
             stderr.WriteLine($"tarvo: no saved progress in {request.DataDir}");
+            return 1;
+        }
+        if (request.Verb == SaveVerb.Export && IsInside(Path.GetFullPath(request.File!), request.DataDir))
+        {
+            // The store's own files live there: an export onto its -wal would vanish when the store closes.
+            stderr.WriteLine($"tarvo: cannot export into the data folder {request.DataDir}; choose a file outside it");
             return 1;
         }
         if (request.Verb == SaveVerb.Export && File.Exists(request.File) && !request.Force)
@@ -72,6 +78,12 @@ internal static class SaveCommand
         {
             SaveStore.Close();
         }
+    }
+
+    private static bool IsInside(string path, string dir)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir)) + Path.DirectorySeparatorChar;
+        return path.StartsWith(folder, StringComparison.Ordinal);
     }
 
     // A dump's stdout is the data itself, so its confirmation (if any) is not printed there.

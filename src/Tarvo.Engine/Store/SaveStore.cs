@@ -177,6 +177,36 @@ public static class SaveStore
     /// <summary>Stores a string. A key that held an int now holds the string (last write wins) and the log notes the kind change.</summary>
     public static void SetString(string key, string value) => Set(key, StoreValue.Of(value ?? ""));
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> to an int key and returns the new value. It saturates: a
+    /// balance or counter stops at the int maximum (and minimum) instead of wrapping round.
+    /// </summary>
+    public static int AddInt(string key, int amount)
+    {
+        lock (Gate)
+        {
+            var sum = Saturating.Add(GetInt(key), amount);
+            SetInt(key, sum);
+            return sum;
+        }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="price"/> from a balance when it holds that much: true and the balance
+    /// lowered, or false and nothing changed. A balance never goes below 0 this way.
+    /// </summary>
+    public static bool TrySpend(string key, int price)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(price);
+        lock (Gate)
+        {
+            var have = GetInt(key);
+            if (have < price) return false;
+            SetInt(key, have - price);
+            return true;
+        }
+    }
+
     private static void Set(string key, StoreValue value)
     {
         lock (Gate)

@@ -45,10 +45,10 @@ public static class SaveTool
         try { target = Path.GetFullPath(file); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return SaveToolResult.Fail($"cannot export to '{file}': {e.Message}");
+            return SaveToolResult.Fail($"cannot export to '{file}': {StoreFile.OneLine(e.Message)}");
         }
-        if (SaveStore.Path is { } live && string.Equals(live, target, StringComparison.Ordinal))
-            return SaveToolResult.Fail($"cannot export to '{file}': it is the live save file");
+        if (SaveStore.Path is { } live && new[] { "", "-wal", "-shm", "-journal" }.Any(s => string.Equals(live + s, target, StringComparison.Ordinal)))
+            return SaveToolResult.Fail($"cannot export to '{file}': it is the live save file or one of its companions");
         var dir = Path.GetDirectoryName(target)!;
         if (!Directory.Exists(dir))
             return SaveToolResult.Fail($"cannot export to '{file}': folder {dir} does not exist");
@@ -72,7 +72,7 @@ public static class SaveTool
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            return SaveToolResult.Fail($"cannot export to '{file}': {e.Message}");
+            return SaveToolResult.Fail($"cannot export to '{file}': {StoreFile.OneLine(e.Message)}");
         }
     }
 
@@ -89,11 +89,11 @@ public static class SaveTool
         try
         {
             if (!TryReadExport(file, out rows, out var problem))
-                return SaveToolResult.Fail($"cannot import '{file}': not a valid save export ({problem})");
+                return SaveToolResult.Fail($"cannot import '{file}': not a valid save export ({StoreFile.OneLine(problem)})");
         }
         catch (SqliteException e)
         {
-            return SaveToolResult.Fail($"cannot import '{file}': not a valid save export ({e.Message})");
+            return SaveToolResult.Fail($"cannot import '{file}': not a valid save export ({StoreFile.OneLine(e.Message)})");
         }
 
         try
@@ -106,7 +106,7 @@ public static class SaveTool
         }
         catch (SqliteException e)
         {
-            return SaveToolResult.Fail($"cannot import '{file}': the save store refused it ({e.Message}); nothing was changed");
+            return SaveToolResult.Fail($"cannot import '{file}': the save store refused it ({StoreFile.OneLine(e.Message)}); nothing was changed");
         }
         return SaveToolResult.Ok($"imported {rows.Count} keys from {file}");
     }

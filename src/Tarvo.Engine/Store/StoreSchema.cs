@@ -31,10 +31,11 @@ internal static class StoreSchema
     /// <summary>Integrity check plus table shape. Throws SqliteException for a file that is not a database.</summary>
     public static Shape Check(SqliteConnection conn, out string problem)
     {
-        var integrity = Scalar(conn, "PRAGMA integrity_check");
-        if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
+        var integrity = Rows(conn, "PRAGMA integrity_check(3)");
+        if (integrity is not ["ok"])
         {
-            problem = "integrity check failed: " + integrity;
+            // A damaged file can list hundreds of faults; the first few, on one line, say enough.
+            problem = StoreFile.OneLine("integrity check failed: " + string.Join("; ", integrity));
             return Shape.Invalid;
         }
 
@@ -113,6 +114,16 @@ internal static class StoreSchema
         }
         problem = "";
         return true;
+    }
+
+    private static List<string> Rows(SqliteConnection conn, string sql)
+    {
+        var rows = new List<string>();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) rows.Add(Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "");
+        return rows;
     }
 
     public static string Scalar(SqliteConnection conn, string sql)

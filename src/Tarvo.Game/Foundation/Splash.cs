@@ -62,7 +62,7 @@ public sealed class Splash : Behaviour
     public void ShowGDPR() => Guard.Run(() => gdpr!.SetActive(true), nameof(ShowGDPR));
 
     /// <summary>Counts the launch for the offers; it loads no ad.</summary>
-    public void loadAds() => Guard.Run(() => SaveStore.SetInt(SaveKeys.offertime, SaveStore.GetInt(SaveKeys.offertime) + 1), nameof(loadAds));
+    public void loadAds() => Guard.Run(() => SaveStore.AddInt(SaveKeys.offertime, 1), nameof(loadAds));
 
     public void ShowAnalytics() => Guard.Run(() => analyticsHost!.SetActive(true), nameof(ShowAnalytics));
 
@@ -92,7 +92,7 @@ public sealed class Splash : Behaviour
         Invoke(nameof(loadScene), MenuDelay);
     }
 
-    private static void CountLaunch() => SaveStore.SetInt(SaveKeys.Session, SaveStore.GetInt(SaveKeys.Session) + 1);
+    private static void CountLaunch() => SaveStore.AddInt(SaveKeys.Session, 1);
 
     /// <summary>
     /// A launch that starts past the splash (straight into a level) still is a launch: the
@@ -102,6 +102,6 @@ public sealed class Splash : Behaviour
     {
         isLowEndDevice = IsLowEnd(Device.systemMemorySize);
         CountLaunch();
-        SaveStore.SetInt(SaveKeys.offertime, SaveStore.GetInt(SaveKeys.offertime) + 1);
+        SaveStore.AddInt(SaveKeys.offertime, 1);
     }
 }

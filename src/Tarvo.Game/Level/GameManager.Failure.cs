@@ -59,25 +59,26 @@ public sealed partial class GameManager
         }
     }, nameof(respawnbtnclick));
 
-    public void respawnGemsClicked() => Guard.Run(() =>
+    // The price and what it buys are one saved change: a kill between them charges nothing.
+    public void respawnGemsClicked() => Guard.Run(() => SaveStore.Batch(() =>
     {
-        if (!Spend(SaveKeys.Daimonds, RespawnGems))
+        if (!SaveStore.TrySpend(SaveKeys.Daimonds, RespawnGems))
         {
             ShowPaidOffer();
             return;
         }
         respawneedreward();
-    }, nameof(respawnGemsClicked));
+    }), nameof(respawnGemsClicked));
 
-    public void respawnCoinClick() => Guard.Run(() =>
+    public void respawnCoinClick() => Guard.Run(() => SaveStore.Batch(() =>
     {
-        if (!Spend(SaveKeys.Coins, RespawnCoins))
+        if (!SaveStore.TrySpend(SaveKeys.Coins, RespawnCoins))
         {
             ShowPaidOffer();
             return;
         }
         respawneedreward();
-    }, nameof(respawnCoinClick));
+    }), nameof(respawnCoinClick));
 
     private void ShowPaidOffer()
     {
@@ -187,15 +188,15 @@ public sealed partial class GameManager
         RequestVideo(REWARDVIDEOWATHCFOR.skipLevel);
     }, nameof(SkipLevelByWatchingAd));
 
-    public void SkipLevelByGems() => Guard.Run(() =>
+    public void SkipLevelByGems() => Guard.Run(() => SaveStore.Batch(() =>
     {
-        if (!Spend(SaveKeys.Daimonds, SkipGems))
+        if (!SaveStore.TrySpend(SaveKeys.Daimonds, SkipGems))
         {
             ShowOutOFgems();
             return;
         }
         SkipLevel();
-    }, nameof(SkipLevelByGems));
+    }), nameof(SkipLevelByGems));
 
     public void ShowOutOFgems() => Guard.Run(() =>
     {
@@ -240,14 +241,6 @@ public sealed partial class GameManager
     // ---- shared steps ----
 
     /// <summary>Takes the price from a currency if there is enough; false leaves it untouched.</summary>
-    private static bool Spend(string currency, int price)
-    {
-        var have = SaveStore.GetInt(currency);
-        if (have < price) return false;
-        SaveStore.SetInt(currency, have - price);
-        return true;
-    }
-
     private static void RequestVideo(REWARDVIDEOWATHCFOR purpose)
     {
         if (Ads_Manager.Instance is not { } ads) return;

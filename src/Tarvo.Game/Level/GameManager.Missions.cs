@@ -83,7 +83,7 @@ public sealed partial class GameManager
             case 3: PayMission(0, 30); break;
             case 4: PayMission(500, 0); break;
             case 5: UnlockLastBus(1); break;
-            case 6: SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + 500); break;
+            case 6: SaveStore.AddInt(SaveKeys.Coins, 500); break;
             case 7: UnlockLastBus(3); break;
         }
         ShowMissionCompletPanel();
@@ -102,8 +102,8 @@ public sealed partial class GameManager
             pay(coins, gems);
             return;
         }
-        if (coins > 0) SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + coins);
-        if (gems > 0) SaveStore.SetInt(SaveKeys.Daimonds, SaveStore.GetInt(SaveKeys.Daimonds) + gems);
+        if (coins > 0) SaveStore.AddInt(SaveKeys.Coins, coins);
+        if (gems > 0) SaveStore.AddInt(SaveKeys.Daimonds, gems);
     }
 
     public void UnlockLastBus(int busInd) => Guard.Run(() => SaveStore.SetInt(SaveKeys.Player(busInd), 1), nameof(UnlockLastBus));

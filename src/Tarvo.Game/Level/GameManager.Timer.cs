@@ -82,6 +82,6 @@ public sealed partial class GameManager
     {
         if (addPlayingTimeOnce) return;
         addPlayingTimeOnce = true;
-        SaveStore.SetInt(SaveKeys.TimeGamePlayed, SaveStore.GetInt(SaveKeys.TimeGamePlayed) + gamePlayedTimeInSeconds);
+        SaveStore.AddInt(SaveKeys.TimeGamePlayed, gamePlayedTimeInSeconds);
     }, nameof(AddPlayTime));
 }

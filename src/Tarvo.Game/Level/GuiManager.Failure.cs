@@ -129,8 +129,8 @@ public sealed partial class GuiManager
     public void LevelCompleted() => Guard.Run(() =>
     {
         Ads_Manager.stopAllProcess = true;
-        SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + completedRewardCoins);
-        SaveStore.SetInt(SaveKeys.Daimonds, SaveStore.GetInt(SaveKeys.Daimonds) + completedRewardGems);
+        SaveStore.AddInt(SaveKeys.Coins, completedRewardCoins);
+        SaveStore.AddInt(SaveKeys.Daimonds, completedRewardGems);
         ShowPaid(completedRewardCoins, completedRewardGems);
     }, nameof(LevelCompleted));
 

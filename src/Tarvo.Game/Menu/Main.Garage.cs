@@ -124,12 +124,16 @@ public sealed partial class Main
         var price = _price();
         var gems = CostsGems(carIndex);
         var balanceKey = gems ? SaveKeys.Daimonds : SaveKeys.Coins;
-        var balance = SaveStore.GetInt(balanceKey);
-        if (balance >= price)
+        // The price and the vehicle are one saved change: a kill between them charges nothing.
+        var bought = false;
+        SaveStore.Batch(() =>
         {
-            SaveStore.SetInt(SaveKeys.Player(carIndex), 1);
-            SaveStore.SetInt(balanceKey, balance - price);
-            SetText(gems ? daimonds : coins, balance - price);
+            bought = SaveStore.TrySpend(balanceKey, price);
+            if (bought) SaveStore.SetInt(SaveKeys.Player(carIndex), 1);
+        });
+        if (bought)
+        {
+            SetText(gems ? daimonds : coins, SaveStore.GetInt(balanceKey));
             unlockCar();
             return;
         }

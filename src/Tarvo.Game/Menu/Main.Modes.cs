@@ -81,29 +81,31 @@ public sealed partial class Main
     // Like the video route below, the city route only congratulates: what it records is still open.
     private void UnlockCityByGold()
     {
-        var gold = SaveStore.GetInt(SaveKeys.Coins);
-        if (gold < CityGoldPrice)
+        if (!SaveStore.TrySpend(SaveKeys.Coins, CityGoldPrice))
         {
             Show(no_coinPanel);
             return;
         }
-        SaveStore.SetInt(SaveKeys.Coins, gold - CityGoldPrice);
-        SetText(coins, gold - CityGoldPrice);
+        SetText(coins, SaveStore.GetInt(SaveKeys.Coins));
         Notice(CityUnlockedText, "CityMode");
     }
 
     private void UnlockCareerByGems()
     {
-        var gems = SaveStore.GetInt(SaveKeys.Daimonds);
-        if (gems < CareerGemPrice)
+        // The gems and the unlock are one saved change: a kill between them charges nothing.
+        var paid = false;
+        SaveStore.Batch(() =>
+        {
+            paid = SaveStore.TrySpend(SaveKeys.Daimonds, CareerGemPrice);
+            if (paid) OpenCareer();
+        });
+        if (!paid)
         {
             Show(no_diamondPanel);
             return;
         }
-        SaveStore.SetInt(SaveKeys.Daimonds, gems - CareerGemPrice);
         Hide(offroadlock);
-        OpenCareer();
-        SetText(daimonds, gems - CareerGemPrice);
+        SetText(daimonds, SaveStore.GetInt(SaveKeys.Daimonds));
     }
 
     /// <summary>The career is open: training starts at level 1, whose button and highlight move on.</summary>
