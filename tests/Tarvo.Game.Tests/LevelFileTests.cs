@@ -88,6 +88,22 @@ public class LevelFileTests
     [InlineData("fog ends before it starts", "look.fogEnd", "beyond")]
     [InlineData("scripted volume calls an unknown event", "triggers[7].onEnter", "not a level event")]
     [InlineData("not json", "(document)", "")]
+    [InlineData("prop turned 1e30 degrees", "props[0].yaw", "from -360 to 360")]
+    [InlineData("prop tilted past a turn", "props[0].pitch", "from -360 to 360")]
+    [InlineData("start turned 1e20 degrees", "start.yaw", "from -360 to 360")]
+    [InlineData("hill 1e30 m high", "terrain.hills[0].height", "from -500 to 500")]
+    [InlineData("ground 1e30 m up", "terrain.baseHeight", "from -500 to 500")]
+    [InlineData("prop 1e6 m tall", "props[0].size", "at most 900")]
+    [InlineData("prop floating 1e9 m up", "props[0].position", "from -500 to 500")]
+    [InlineData("time limit of a year", "timeLeft", "from 0 to 3600")]
+    [InlineData("road 1 km wide", "roads[0].width", "from 0 to 100")]
+    [InlineData("fog a million metres out", "look.fogEnd", "from 0 to 5000")]
+    [InlineData("sun a thousand times too bright", "look.sunIntensity", "from 0 to 8")]
+    [InlineData("sun angle past a turn", "look.sunAngles", "from -360 to 360")]
+    [InlineData("route of 5000 points", "route", "more than the 1000")]
+    [InlineData("name of 10 MB", "(document)", "more than the 4194304")]
+    [InlineData("name of 65 characters", "name", "more than 64")]
+    [InlineData("prop name of 100 characters", "props[0].name", "more than 64")]
     public void A_broken_level_file_is_rejected_naming_the_file_and_the_field(string breakage, string field, string problem)
     {
         var text = Break(breakage);
@@ -144,6 +160,26 @@ public class LevelFileTests
                     ["size"] = new JsonArray(4, 4, 4), ["onEnter"] = "Explode",
                 });
                 break;
+            case "prop turned 1e30 degrees": props[0]!["yaw"] = 1e30; break;
+            case "prop tilted past a turn": props[0]!["pitch"] = 400; break;
+            case "start turned 1e20 degrees": doc["start"]!["yaw"] = 1e20; break;
+            case "hill 1e30 m high": doc["terrain"]!["hills"]![0]!["height"] = 1e30; break;
+            case "ground 1e30 m up": doc["terrain"]!["baseHeight"] = 1e30; break;
+            case "prop 1e6 m tall": props[0]!["size"] = new JsonArray(1, 1e6, 1); break;
+            case "prop floating 1e9 m up": props[0]!["position"]![1] = 1e9; break;
+            case "time limit of a year": doc["timeLeft"] = 31_536_000; break;
+            case "road 1 km wide": doc["roads"]![0]!["width"] = 1000; break;
+            case "fog a million metres out": doc["look"]!["fogEnd"] = 1e6; break;
+            case "sun a thousand times too bright": doc["look"]!["sunIntensity"] = 1000; break;
+            case "sun angle past a turn": doc["look"]!["sunAngles"] = new JsonArray(50, 1e9); break;
+            case "route of 5000 points":
+                var route = doc["route"]!.AsArray();
+                var goalEnd = route[^1]!.DeepClone();
+                for (var i = 0; i < 5000; i++) route.Insert(route.Count - 1, goalEnd.DeepClone());
+                break;
+            case "name of 10 MB": doc["name"] = new string('x', 10 * 1024 * 1024); break;
+            case "name of 65 characters": doc["name"] = new string('x', 65); break;
+            case "prop name of 100 characters": props[0]!["name"] = new string('p', 100); break;
             default: throw new ArgumentException(breakage);
         }
         return doc.ToJsonString();

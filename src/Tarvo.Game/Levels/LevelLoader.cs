@@ -11,6 +11,9 @@ public static class LevelLoader
 {
     private const string ResourcePrefix = "Tarvo.Game.Levels.Data.";
 
+    /// <summary>The largest level file read, in characters: several times the biggest shipped one.</summary>
+    public const int MaxFileChars = 4 * 1024 * 1024;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
@@ -22,6 +25,8 @@ public static class LevelLoader
     /// <summary>Parses and validates one file's text; throws <see cref="LevelFileException"/> when it cannot be played.</summary>
     public static LevelFile Parse(string file, string json)
     {
+        if (json.Length > MaxFileChars)
+            throw new LevelFileException(file, "(document)", $"is {json.Length} characters long, more than the {MaxFileChars} a level file may have");
         LevelFile? level;
         try
         {

@@ -21,16 +21,33 @@ public static class LevelValidator
     /// <summary>The start pose may float this far above the ground at most (the vehicle settles onto it).</summary>
     public const float MaxStartClearance = 2f;
 
+    // Sane bounds for hand-written numbers: far beyond every shipped level, far below what breaks
+    // the physics step or a mesh (a yaw of 1e39, a hill of 1e30 m).
+    public const float MaxAngle = 360f, MaxHeight = 500f, MaxSpeed = 400f, MaxDrag = 50f, MaxForce = 100_000f;
+    public const float MaxSeconds = 3600f, MaxFogDistance = 5000f, MaxSunIntensity = 8f, MaxRoadWidth = 100f;
+
+    // Caps on lists and names: a level of a million route points or a 10 MB name is not a level.
+    public const int MaxText = 64, MaxPoints = 1000, MaxRoads = 32, MaxProps = 4000, MaxTriggers = 200;
+    public const int MaxHills = 128, MaxTraffic = 32, MaxRocks = 8;
+
     /// <summary>Throws on the first problem found, naming the field.</summary>
     public static void Check(string file, LevelFile l)
     {
         void Fail(string field, string problem) => throw new LevelFileException(file, field, problem);
 
         if (string.IsNullOrWhiteSpace(l.name)) Fail("name", "is missing");
+        CheckText(l.name, "name", Fail);
+        CheckCount(l.roads.Count, MaxRoads, "roads", Fail);
+        CheckCount(l.route.Count, MaxPoints, "route", Fail);
+        CheckCount(l.props.Count, MaxProps, "props", Fail);
+        CheckCount(l.triggers.Count, MaxTriggers, "triggers", Fail);
+        CheckCount(l.traffic.Count, MaxTraffic, "traffic", Fail);
+        CheckCount(l.terrain.hills.Count, MaxHills, "terrain.hills", Fail);
         if (!Modes.Contains(l.mode)) Fail("mode", $"'{l.mode}' is not one of {string.Join(", ", Modes)}");
         var (lo, hi) = NumberRange(l.mode);
         if (l.number < lo || l.number > hi) Fail("number", $"{l.number} is outside {lo}–{hi} for mode {l.mode}");
         if (!(l.timeLeft > 0f) || !float.IsFinite(l.timeLeft)) Fail("timeLeft", $"must be a positive number of seconds, not {l.timeLeft}");
+        CheckRange(l.timeLeft, 0f, MaxSeconds, "timeLeft", Fail);
 
         CheckTerrain(l.terrain, Fail);
         var t = l.terrain;
@@ -39,8 +56,11 @@ public static class LevelValidator
         {
             var r = l.roads[i];
             var f = $"roads[{i}]";
+            CheckText(r.name, f + ".name", Fail);
             if (!(r.width > 0f)) Fail(f + ".width", "must be positive");
+            CheckRange(r.width, 0f, MaxRoadWidth, f + ".width", Fail);
             if (r.points.Count < 2) Fail(f + ".points", "needs at least two points");
+            CheckCount(r.points.Count, MaxPoints, f + ".points", Fail);
             CheckPoints(r.points, t, f + ".points", Fail);
             CheckColor(r.color, f + ".color", Fail);
         }
@@ -56,11 +76,16 @@ public static class LevelValidator
             var p = l.props[i];
             var f = $"props[{i}]";
             if (string.IsNullOrWhiteSpace(p.name)) Fail(f + ".name", "is missing");
+            CheckText(p.name, f + ".name", Fail);
+            CheckText(p.tag, f + ".tag", Fail);
             if (!propNames.Add(p.name)) Fail(f + ".name", $"'{p.name}' is used twice");
             if (!Shapes.Contains(p.shape)) Fail(f + ".shape", $"'{p.shape}' is not one of {string.Join(", ", Shapes)}");
             CheckVector(p.position, 3, f + ".position", Fail);
             if (!LevelTerrain.Inside(t, p.position[0], p.position[2])) Fail(f + ".position", "lies outside the terrain");
+            CheckRange(p.position[1], -MaxHeight, MaxHeight, f + ".position", Fail);
             CheckSize(p.size, f + ".size", Fail);
+            CheckRange(p.yaw, -MaxAngle, MaxAngle, f + ".yaw", Fail);
+            CheckRange(p.pitch, -MaxAngle, MaxAngle, f + ".pitch", Fail);
             CheckColor(p.color, f + ".color", Fail);
             if (string.IsNullOrWhiteSpace(p.tag)) Fail(f + ".tag", "is empty (use \"Untagged\")");
             // An untagged surface counts every touch as a hit: whatever the vehicle drives on carries NoFail.
@@ -74,10 +99,15 @@ public static class LevelValidator
             var f = $"triggers[{i}]";
             if (!Kinds.Contains(v.kind)) Fail(f + ".kind", $"'{v.kind}' is not one of {string.Join(", ", Kinds)}");
             if (string.IsNullOrWhiteSpace(v.name)) Fail(f + ".name", "is missing");
+            CheckText(v.name, f + ".name", Fail);
+            CheckText(v.tag, f + ".tag", Fail);
             if (!byName.TryAdd(v.name, v) || propNames.Contains(v.name)) Fail(f + ".name", $"'{v.name}' is used twice");
             CheckVector(v.position, 3, f + ".position", Fail);
             if (!LevelTerrain.Inside(t, v.position[0], v.position[2])) Fail(f + ".position", "lies outside the terrain");
+            CheckRange(v.position[1], -MaxHeight, MaxHeight, f + ".position", Fail);
             CheckSize(v.size, f + ".size", Fail);
+            CheckRange(v.yaw, -MaxAngle, MaxAngle, f + ".yaw", Fail);
+            CheckNumbers(v, f, Fail);
         }
         for (var i = 0; i < l.triggers.Count; i++) CheckSettings(l.triggers[i], $"triggers[{i}]", byName, propNames, t, Fail);
 
@@ -97,9 +127,12 @@ public static class LevelValidator
         {
             var tr = l.traffic[i];
             if (string.IsNullOrWhiteSpace(tr.name)) Fail($"traffic[{i}].name", "is missing");
+            CheckText(tr.name, $"traffic[{i}].name", Fail);
             if (tr.path.Count < 2) Fail($"traffic[{i}].path", "needs at least two points");
+            CheckCount(tr.path.Count, MaxPoints, $"traffic[{i}].path", Fail);
             CheckPoints(tr.path, t, $"traffic[{i}].path", Fail);
             if (!(tr.speed > 0f)) Fail($"traffic[{i}].speed", "must be positive");
+            CheckRange(tr.speed, 0f, MaxSpeed, $"traffic[{i}].speed", Fail);
         }
     }
 
@@ -168,8 +201,12 @@ public static class LevelValidator
                 break;
             case "rocks":
                 if (v.rocks is null || v.rocks.Count < 2) Fail(f + ".rocks", "needs the names of two props");
-                else foreach (var r in v.rocks.Take(2))
-                    if (!props.Contains(r)) Fail(f + ".rocks", $"'{r}' is not a prop of this level");
+                else
+                {
+                    CheckCount(v.rocks.Count, MaxRocks, f + ".rocks", Fail);
+                    foreach (var r in v.rocks.Take(2))
+                        if (!props.Contains(r)) Fail(f + ".rocks", $"'{r}' is not a prop of this level");
+                }
                 break;
             case "scripted":
                 if (v.delayTime is { } dt && !(dt >= 0f)) Fail(f + ".delayTime", "must not be negative");
@@ -191,6 +228,8 @@ public static class LevelValidator
         if (!Enum.GetNames<Level.OBJECTIVES>().Contains(m.objective))
             Fail("mission.objective", $"'{m.objective}' is not one of {string.Join(", ", Enum.GetNames<Level.OBJECTIVES>())}");
         if (m.timerToComplete is { } t && t <= 0) Fail("mission.timerToComplete", "must be a positive number of seconds");
+        if (m.timerToComplete > MaxSeconds) Fail("mission.timerToComplete", $"must be at most {MaxSeconds} seconds");
+        if (m.boxes > MaxTriggers) Fail("mission.boxes", $"must be at most {MaxTriggers}");
         var gifts = l.triggers.Count(v => v.kind == "gift");
         var o = Enum.Parse<Level.OBJECTIVES>(m.objective);
         var needsBoxes = o is Level.OBJECTIVES.collectBoxes or Level.OBJECTIVES.pickSantaAndCollectBoxes or Level.OBJECTIVES.timeAndBoxes;
@@ -208,12 +247,15 @@ public static class LevelValidator
         if (!(t.cell >= 0.5f)) Fail("terrain.cell", "must be at least 0.5 m");
         if (t.size[0] / t.cell > 256f || t.size[1] / t.cell > 256f) Fail("terrain.cell", "too small for the terrain: at most 256 cells a side");
         if (!float.IsFinite(t.baseHeight)) Fail("terrain.baseHeight", "must be a number");
+        CheckRange(t.baseHeight, -MaxHeight, MaxHeight, "terrain.baseHeight", Fail);
         for (var i = 0; i < t.hills.Count; i++)
         {
             var h = t.hills[i];
             CheckVector(h.at, 2, $"terrain.hills[{i}].at", Fail);
             if (!(h.radius > 0f)) Fail($"terrain.hills[{i}].radius", "must be positive");
+            CheckRange(h.radius, 0f, 2 * MaxTerrainSize, $"terrain.hills[{i}].radius", Fail);
             if (!float.IsFinite(h.height)) Fail($"terrain.hills[{i}].height", "must be a number");
+            CheckRange(h.height, -MaxHeight, MaxHeight, $"terrain.hills[{i}].height", Fail);
         }
         CheckColor(t.color, "terrain.color", Fail);
     }
@@ -225,6 +267,43 @@ public static class LevelValidator
         if (p.position[1] < 0f || p.position[1] > MaxStartClearance)
             Fail(f + ".position", $"height over the ground must be 0–{MaxStartClearance} m, not {p.position[1]}");
         if (!float.IsFinite(p.yaw)) Fail(f + ".yaw", "must be a number");
+        CheckRange(p.yaw, -MaxAngle, MaxAngle, f + ".yaw", Fail);
+    }
+
+    /// <summary>The optional numbers of a trigger's settings: finite and within their field's range.</summary>
+    private static void CheckNumbers(TriggerSpec v, string f, Action<string, string> Fail)
+    {
+        void Optional(float? x, float lo, float hi, string name)
+        {
+            if (x is { } value) CheckRange(value, lo, hi, $"{f}.{name}", Fail);
+        }
+        Optional(v.minStuntSpeed, -MaxSpeed, MaxSpeed, "minStuntSpeed");
+        Optional(v.balanceForce, -MaxForce, MaxForce, "balanceForce");
+        Optional(v.targetAngle, -MaxAngle, MaxAngle, "targetAngle");
+        Optional(v.slipperyMaxSpeed, -MaxSpeed, MaxSpeed, "slipperyMaxSpeed");
+        Optional(v.normalMaxSpeed, -MaxSpeed, MaxSpeed, "normalMaxSpeed");
+        Optional(v.dragOnSlippery, -MaxDrag, MaxDrag, "dragOnSlippery");
+        Optional(v.normalDrag, -MaxDrag, MaxDrag, "normalDrag");
+        Optional(v.delayTime, -MaxSeconds, MaxSeconds, "delayTime");
+        CheckText(v.waterTrigger, f + ".waterTrigger", Fail);
+        CheckText(v.stuntTrigger, f + ".stuntTrigger", Fail);
+        CheckText(v.onEnter, f + ".onEnter", Fail);
+        if (v.rocks is not null) foreach (var r in v.rocks) CheckText(r, f + ".rocks", Fail);
+    }
+
+    private static void CheckRange(float x, float lo, float hi, string f, Action<string, string> Fail)
+    {
+        if (!(x >= lo && x <= hi)) Fail(f, $"must be a number from {lo} to {hi}, not {x}");
+    }
+
+    private static void CheckCount(int count, int max, string f, Action<string, string> Fail)
+    {
+        if (count > max) Fail(f, $"holds {count} entries, more than the {max} a level may have");
+    }
+
+    private static void CheckText(string? text, string f, Action<string, string> Fail)
+    {
+        if (text is { Length: > MaxText }) Fail(f, $"is {text.Length} characters long, more than {MaxText}");
     }
 
     private static void CheckPoints(List<float[]> points, TerrainSpec t, string f, Action<string, string> Fail)
@@ -247,6 +326,7 @@ public static class LevelValidator
     {
         CheckVector(v, 3, f, Fail);
         if (v.Any(x => !(x > 0f))) Fail(f, "every side must be positive");
+        if (v.Any(x => x > MaxTerrainSize)) Fail(f, $"every side must be at most {MaxTerrainSize} m");
     }
 
     private static void CheckColor(float[] c, string f, Action<string, string> Fail)
@@ -263,7 +343,10 @@ public static class LevelValidator
         CheckColor(k.sunColor, "look.sunColor", Fail);
         CheckColor(k.ambient, "look.ambient", Fail);
         CheckVector(k.sunAngles, 2, "look.sunAngles", Fail);
+        foreach (var a in k.sunAngles) CheckRange(a, -MaxAngle, MaxAngle, "look.sunAngles", Fail);
         if (!(k.fogStart >= 0f) || !(k.fogEnd > k.fogStart)) Fail("look.fogEnd", "fog must end beyond where it starts");
+        CheckRange(k.fogEnd, 0f, MaxFogDistance, "look.fogEnd", Fail);
         if (!(k.sunIntensity >= 0f)) Fail("look.sunIntensity", "must not be negative");
+        CheckRange(k.sunIntensity, 0f, MaxSunIntensity, "look.sunIntensity", Fail);
     }
 }
