@@ -2,6 +2,7 @@ using Tarvo.Bench;
 
 // dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels|level-frames|graphics]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
+if (args is [StoreBench.LockHolderChild, var lockFile, var lockSeconds]) return StoreBench.RunLockHolder(lockFile, int.Parse(lockSeconds, System.Globalization.CultureInfo.InvariantCulture));
 
 string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels", "level-frames", "graphics"];
 var chosen = args.Length == 0 ? sections : args;

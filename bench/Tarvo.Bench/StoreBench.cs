@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Tarvo.Engine;
+using Tarvo.Game;
+using Tarvo.Game.Content;
+using Tarvo.Game.Levels;
 
 namespace Tarvo.Bench;
 
@@ -20,6 +23,19 @@ internal static class StoreBench
             table.Row("SetInt, median", Table.Us(Stats.Median(store)), Table.Us(Stats.Median(bare)), Table.Ratio(Stats.Median(store) / Stats.Median(bare)));
             table.Row("SetInt, p99", Table.Us(Stats.P99(store)), Table.Us(Stats.P99(bare)), Table.Ratio(Stats.P99(store) / Stats.P99(bare)));
             table.Note($"floor: prepared SQLite upsert, WAL, synchronous=FULL, same table; {Writes} writes each");
+
+            var batched = MeasureBatch(Path.Combine(dir, "batch.db"));
+            table.Row("Batch of 2 (spend + grant), median", Table.Us(Stats.Median(batched)), Table.Us(Stats.Median(store)), Table.Ratio(Stats.Median(batched) / Stats.Median(store)));
+            table.Row("Batch of 2 (spend + grant), p99", Table.Us(Stats.P99(batched)), Table.Us(Stats.P99(store)), Table.Ratio(Stats.P99(batched) / Stats.P99(store)));
+            table.Note("floor: one single SetInt above");
+
+            var locked = MeasureLocked(Path.Combine(dir, "locked.db"));
+            table.Row("SetInt, store locked by another process, median", Table.Us(Stats.Median(locked)), Table.Us(Stats.Median(store)));
+            table.Row("SetInt, store locked by another process, p99", Table.Us(Stats.P99(locked)), Table.Us(Stats.P99(store)));
+            table.Row("SetInt, store locked by another process, max", Table.Us(locked.Max()));
+            table.Note($"each write waits at most {SaveStore.LockWaitMilliseconds} ms for the lock, then stays in memory; floor: unlocked SetInt");
+
+            LevelUnderLock(table, Path.Combine(dir, "level"));
         }
         finally
         {
@@ -39,6 +55,127 @@ internal static class StoreBench
         {
             SaveStore.Close();
         }
+    }
+
+    private static double[] MeasureBatch(string path)
+    {
+        SaveStore.Open(path);
+        try
+        {
+            return Sample(i => SaveStore.Batch(() =>
+            {
+                SaveStore.SetInt("Coins", i);
+                SaveStore.SetInt("Player1", i);
+            }));
+        }
+        finally
+        {
+            SaveStore.Close();
+        }
+    }
+
+    private const int LockedWrites = 300;
+
+    private static double[] MeasureLocked(string path)
+    {
+        SaveStore.Open(path);
+        try
+        {
+            SaveStore.SetInt("Coins", 0);
+            using var holder = HoldLock(path, seconds: 10);
+            var times = new double[LockedWrites];
+            for (var i = 0; i < LockedWrites; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                SaveStore.SetInt("Coins", i + 1);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            }
+            return times;
+        }
+        finally
+        {
+            SaveStore.Close();
+        }
+    }
+
+    /// <summary>Ticks of an autopilot level, headless, with the store free and then held by another process for 10 s.</summary>
+    private static void LevelUnderLock(Table table, string dir)
+    {
+        var free = LevelTicks(Path.Combine(dir, "free"), lockFor: 0);
+        var held = LevelTicks(Path.Combine(dir, "held"), lockFor: 10);
+        table.Row("offroad:1 headless tick, store locked 10 s, median", Table.Ms(Stats.Median(held)), Table.Ms(Stats.Median(free)), Table.Ratio(Stats.Median(held) / Stats.Median(free)));
+        table.Row("offroad:1 headless tick, store locked 10 s, p99", Table.Ms(Stats.P99(held)), Table.Ms(Stats.P99(free)), Table.Ratio(Stats.P99(held) / Stats.P99(free)));
+        table.Row("offroad:1 headless tick, store locked 10 s, max", Table.Ms(held.Max()), Table.Ms(free.Max()));
+        table.Note("the level is started and driven to its goal by the autopilot inside the lock; floor: the same run with the store free");
+    }
+
+    private static double[] LevelTicks(string dir, int lockFor)
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "save.db");
+        SaveStore.Open(file);
+        SaveStore.SetInt("Coins", 0);
+        using var holder = lockFor > 0 ? HoldLock(file, lockFor) : null;
+        try
+        {
+            var host = new HeadlessHost();
+            GameBoot.RegisterScenes();
+            DrivingOptions.autopilot = true;
+            var target = LevelLaunch.Parse("offroad:1", out _)!;
+            LevelLaunch.WriteKeys(target);
+            SceneManager.LoadImmediately(target.Scene);
+            var ticks = new List<double>();
+            var start = Time.timeAsDouble;
+            while (!LevelLaunch.LevelOver() && Time.timeAsDouble - start < 200)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                ticks.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds);
+            }
+            return [.. ticks];
+        }
+        finally
+        {
+            DrivingOptions.autopilot = false;
+            SaveStore.Close();
+        }
+    }
+
+    public const string LockHolderChild = "--hold-store-lock";
+
+    /// <summary>Another process that takes the store's write lock and keeps it; killed on dispose.</summary>
+    private sealed class LockHolder(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+        }
+    }
+
+    private static LockHolder HoldLock(string file, int seconds)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench.dll"));
+        start.ArgumentList.Add(LockHolderChild);
+        start.ArgumentList.Add(file);
+        start.ArgumentList.Add(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var p = Process.Start(start)!;
+        if (p.StandardOutput.ReadLine() != "held") throw new InvalidOperationException("the lock holder did not start");
+        return new LockHolder(p);
+    }
+
+    /// <summary>The child: BEGIN EXCLUSIVE on the file, then wait.</summary>
+    public static int RunLockHolder(string file, int seconds)
+    {
+        using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        conn.Open();
+        Execute(conn, "BEGIN EXCLUSIVE");
+        Console.WriteLine("held");
+        Console.Out.Flush();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return 0;
     }
 
     private static double[] MeasureBare(string path)

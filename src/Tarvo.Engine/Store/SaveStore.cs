@@ -14,6 +14,9 @@ public static class SaveStore
     private static StoreFile? store;
     private static string? temporaryDir;
 
+    /// <summary>How long a write waits for a lock another program holds on the file before it stays in memory.</summary>
+    public const int LockWaitMilliseconds = StoreFile.LockWaitMilliseconds;
+
     /// <summary>True while a store is open (a file, or memory).</summary>
     public static bool IsOpen
     {
