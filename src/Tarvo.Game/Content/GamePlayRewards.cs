@@ -122,22 +122,22 @@ public sealed class GamePlayRewards : Behaviour
     public void RewardCoins() => Guard.Run(() =>
     {
         var amount = amountToAdd;
-        SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + amount);
+        SaveStore.AddInt(SaveKeys.Coins, amount);
         ShowAckNoledgePanel("CONGRATULATIONS YOU GOT " + amount + " GOLD!!", "Gold", 0, amount, 0);
     }, nameof(RewardCoins));
 
     public void RewardGems() => Guard.Run(() =>
     {
         var amount = amountToAdd;
-        SaveStore.SetInt(SaveKeys.Daimonds, SaveStore.GetInt(SaveKeys.Daimonds) + amount);
+        SaveStore.AddInt(SaveKeys.Daimonds, amount);
         ShowAckNoledgePanel("CONGRATULATIONS YOU GOT " + amount + " GEMS!!", "Gem", 0, 0, amount);
     }, nameof(RewardGems));
 
     public void RewardGoldAndGems() => Guard.Run(() =>
     {
-        SaveStore.SetInt(SaveKeys.Daimonds, SaveStore.GetInt(SaveKeys.Daimonds) + BundleGems);
+        SaveStore.AddInt(SaveKeys.Daimonds, BundleGems);
         amountToAdd = BundleGold;
-        SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + BundleGold);
+        SaveStore.AddInt(SaveKeys.Coins, BundleGold);
         ShowAckNoledgePanel("YOU GOT " + BundleGold + " GOLD AND " + BundleGems + " GEMS", "GemAndGold", 0, BundleGold, BundleGems);
     }, nameof(RewardGoldAndGems));
 

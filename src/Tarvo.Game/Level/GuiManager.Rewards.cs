@@ -50,8 +50,8 @@ public sealed partial class GuiManager
         isDoubleOnce = true;
         foreach (var b in doubleButtons) b?.SetActive(false);
         doubleCoinAnim?.SetActive(false);
-        SaveStore.SetInt(SaveKeys.Daimonds, SaveStore.GetInt(SaveKeys.Daimonds) + paidGems);
-        SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + paidCoins);
+        SaveStore.AddInt(SaveKeys.Daimonds, paidGems);
+        SaveStore.AddInt(SaveKeys.Coins, paidCoins);
         paidCoins *= 2;
         paidGems *= 2;
         if (Mode(SaveKeys.BonusLevel))
@@ -161,7 +161,7 @@ public sealed partial class GuiManager
         if (rewardObject is { activeSelf: true }) rewardObject.SetActive(false);
         var taken = add ? quantity : Math.Min(quantity, SaveStore.GetInt(SaveKeys.Daimonds));
         SetText(rewardText, (add ? "+" : "-") + quantity + " GEMS");
-        SaveStore.SetInt(SaveKeys.Daimonds, SaveStore.GetInt(SaveKeys.Daimonds) + (add ? quantity : -taken));
+        SaveStore.AddInt(SaveKeys.Daimonds, add ? quantity : -taken);
         levelRewardGems += add ? quantity : -taken;
         SetText(GemsCounter, levelRewardGems.ToString());
         if (!animate) return;
@@ -174,7 +174,7 @@ public sealed partial class GuiManager
     {
         // A spend never takes the balance below 0.
         var taken = add ? quantity : Math.Min(quantity, SaveStore.GetInt(SaveKeys.Coins));
-        SaveStore.SetInt(SaveKeys.Coins, SaveStore.GetInt(SaveKeys.Coins) + (add ? quantity : -taken));
+        SaveStore.AddInt(SaveKeys.Coins, add ? quantity : -taken);
         levelRewardGold += add ? quantity : -taken;
         SetText(GoldCounter, levelRewardGold.ToString());
     }, nameof(RewardCoins));
