@@ -38,6 +38,8 @@ internal static class SoakBench
             table.Row("debug log: Error lines", Table.Num(report.ErrorLines, ""));
             table.Row("resident memory, first / last / peak", $"{report.RssFirst:0} / {report.RssLast:0} / {report.RssPeak:0} MB");
             table.Row("resident memory trend after the first minute", $"{report.RssSlopePerHour:+0.0;-0.0} MB/h");
+            table.Row("managed heap after a full collection, first / last", $"{report.HeapFirst:0.0} / {report.HeapLast:0.0} MB");
+            table.Row("managed heap trend after the first minute", $"{report.HeapSlopePerHour:+0.0;-0.0} MB/h");
             table.Row("store integrity at the end", report.Integrity);
             foreach (var line in report.Samples) table.Note(line);
         }
@@ -50,6 +52,7 @@ internal static class SoakBench
 
     private sealed record Report(double GameSeconds, long Frames, int MenuLoads, int LevelLoads, int Clicks, int Escaped,
         int ExceptionLines, int ErrorLines, double RssFirst, double RssLast, double RssPeak, double RssSlopePerHour,
+        double HeapFirst, double HeapLast, double HeapSlopePerHour,
         string Integrity, IReadOnlyList<string> Samples);
 
     private static Report Soak(string dataDir, TimeSpan length, Random dice)
@@ -61,6 +64,7 @@ internal static class SoakBench
 
         var wall = Stopwatch.StartNew();
         var rss = new List<(double Seconds, double Mb)>();
+        var heap = new List<(double Seconds, double Mb)>();
         var nextSample = 0.0;
         int clicks = 0, escaped = 0, menuLoads = 0, levelLoads = 0;
         var lastScene = -1;
@@ -85,6 +89,8 @@ internal static class SoakBench
                 if (wall.Elapsed.TotalSeconds >= nextSample)
                 {
                     rss.Add((wall.Elapsed.TotalSeconds, ResidentMb()));
+                    // What is really still referenced: a leak grows this, a lazy collector only the resident set.
+                    heap.Add((wall.Elapsed.TotalSeconds, GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
                     nextSample += 10;
                 }
             }
@@ -97,8 +103,11 @@ internal static class SoakBench
         var (exceptions, errors, firstLines) = CountLog(Path.Combine(dataDir, "debug.log"));
         samples.AddRange(firstLines);
         var late = rss.Where(s => s.Seconds >= 60).ToList();
+        var lateHeap = heap.Where(s => s.Seconds >= 60).ToList();
         return new Report(Time.timeAsDouble, host.Frames, menuLoads, levelLoads, clicks, escaped, exceptions, errors,
-            rss[0].Mb, rss[^1].Mb, rss.Max(s => s.Mb), late.Count >= 2 ? Slope(late) * 3600 : 0, Integrity(Path.Combine(dataDir, "save.db")), samples);
+            rss[0].Mb, rss[^1].Mb, rss.Max(s => s.Mb), late.Count >= 2 ? Slope(late) * 3600 : 0,
+            heap[0].Mb, heap[^1].Mb, lateHeap.Count >= 2 ? Slope(lateHeap) * 3600 : 0,
+            Integrity(Path.Combine(dataDir, "save.db")), samples);
     }
 
     /// <summary>One random player move; returns 1 when it was a click that reached a control.</summary>

@@ -124,6 +124,7 @@ internal static class StoreBench
             var target = LevelLaunch.Parse("offroad:1", out _)!;
             LevelLaunch.WriteKeys(target);
             SceneManager.LoadImmediately(target.Scene);
+            host.Step();
             var ticks = new List<double>();
             var start = Time.timeAsDouble;
             while (!LevelLaunch.LevelOver() && Time.timeAsDouble - start < 200)
