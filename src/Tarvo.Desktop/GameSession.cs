@@ -8,6 +8,7 @@ using Tarvo.Platform;
 using Tarvo.Platform.Ads;
 using Tarvo.Platform.Analytics;
 using Tarvo.Platform.Consent;
+using Tarvo.Platform.Pages;
 
 namespace Tarvo.Desktop;
 
@@ -53,6 +54,9 @@ public static class GameSession
         PlatformServices.Ads = new DesktopAdsNetwork(options.AdsFill) { AutoClose = options.Headless };
         PlatformServices.Consent = new DesktopConsent(options.DataDir, options.Consent);
         PlatformServices.Analytics = new JsonlAnalytics(options.DataDir);
+        // Links open the local store's pages in the window; no browser is started.
+        PlatformServices.Pages = new DesktopLinkPages();
+        LinkPages.Install();
         AdsSettings.TestMode = options.AdsTestMode;
         if (options.ShowInterstitialAfter is double showAt) ShowInterstitialAt(runtime, showAt);
         GameBoot.RegisterScenes();

@@ -1,6 +1,7 @@
 using Tarvo.Platform.Ads;
 using Tarvo.Platform.Analytics;
 using Tarvo.Platform.Consent;
+using Tarvo.Platform.Pages;
 
 namespace Tarvo.Platform;
 
@@ -14,10 +15,14 @@ public static class PlatformServices
     public static IConsentService? Consent { get; set; }
     public static IAnalytics? Analytics { get; set; }
 
+    /// <summary>The local store and privacy pages every link opens.</summary>
+    public static ILinkPages? Pages { get; set; }
+
     public static void Reset()
     {
         Ads = null;
         Consent = null;
         Analytics = null;
+        Pages = null;
     }
 }

@@ -4,6 +4,7 @@ using Tarvo.Platform;
 using Tarvo.Platform.Ads;
 using Tarvo.Platform.Analytics;
 using Tarvo.Platform.Consent;
+using Tarvo.Platform.Pages;
 
 namespace Tarvo.Testing;
 
@@ -41,6 +42,9 @@ public sealed class GameHarness : IDisposable
         PlatformServices.Ads = Ads;
         PlatformServices.Analytics = Analytics;
         PlatformServices.Consent = Consent;
+        Pages = new ScriptedLinkPages();
+        PlatformServices.Pages = Pages;
+        LinkPages.Install();
         SaveStore.Open(Path.Combine(DataDir, "save.db"));
         Tarvo.Game.GameBoot.RegisterScenes();
     }
@@ -55,6 +59,9 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>The scripted consent component: not required by default; a required form waits for Accept, Decline or FailDismiss.</summary>
     public ScriptedConsent Consent { get; }
+
+    /// <summary>The local store and privacy pages: every link the game opened, in order.</summary>
+    public ScriptedLinkPages Pages { get; }
 
     /// <summary>Every analytics event the game logged, in order.</summary>
     public RecordingAnalytics Analytics { get; }

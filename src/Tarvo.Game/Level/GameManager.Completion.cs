@@ -233,6 +233,13 @@ public sealed partial class GameManager
             }
             else if (!IsSet(SaveKeys.DailyMissionMode))
             {
+                // The completion is seen from outside: the dashboard view closes.
+                Guard.Run(() =>
+                {
+                    if (Content.DashboardView.instance is not { } dash) return;
+                    dash.closeDashboard();
+                    dash.isdashboardcamon = false;
+                }, "CloseDashboard");
                 _GUIManager?.LevelCompleted();
                 if (once)
                 {

@@ -215,6 +215,7 @@ public sealed partial class GameManager
             return;
         }
         skipLevel = true;
+        Content.ControlesScript.indashboard = false;
         var level = SaveStore.GetInt(SaveKeys.LevelLoaded);
         if (IsSet(SaveKeys.OffroadMode))
         {

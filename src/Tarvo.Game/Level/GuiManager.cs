@@ -23,7 +23,7 @@ public sealed partial class GuiManager : Behaviour
     {
         instance = null;
         pause_bool = false;
-        canSetControlls = static () => true;
+        canSetControlls = static () => Content.tetorial.canSetControlls;
         tiltFlagCleared = null;
         controlSchemeFlags = static () => (false, false, false);
     });
@@ -156,6 +156,8 @@ public sealed partial class GuiManager : Behaviour
     {
         Guard.Run(() =>
         {
+            // Every level starts free to set its controls; a teaching level's director takes that back.
+            Content.tetorial.canSetControlls = true;
             instance = this;
             if (Mode(SaveKeys.OffroadMode) && LevelLoaded > 20) SaveStore.SetInt(SaveKeys.LevelLoaded, 20);
             Time.timeScale = 1f;
@@ -325,6 +327,7 @@ public sealed partial class GuiManager : Behaviour
         {
             Controller?.KillEngine();
             gm.startenginebtn?.SetActive(true);
+            Content.tetorial.instance?.callEngineDemo();
         }
         gm.Cam?.SetActive(true);
         if (cutSceneIndex >= 0 && cutSceneIndex < gm.startCutScene.Length) gm.startCutScene[cutSceneIndex]?.SetActive(false);
@@ -412,7 +415,7 @@ public sealed partial class GuiManager : Behaviour
     /// The tutorial's permission to set the control buttons, and the settings' tilt flag: both
     /// belong to components that are not in every scene, so the scene points these at them.
     /// </summary>
-    public static Func<bool> canSetControlls = static () => true;
+    public static Func<bool> canSetControlls = static () => Content.tetorial.canSetControlls;
 
     public static Action? tiltFlagCleared;
 

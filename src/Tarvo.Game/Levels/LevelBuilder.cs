@@ -254,6 +254,9 @@ public static class LevelBuilder
                 if (v.freezeCar is { } fc) s.freezeCar = fc;
                 if (v.delayTime is { } dt) s.DelayTime = dt;
                 if (v.onEnter is { } ev) LevelEvents.Wire(s.EnterEvent, ev);
+                if (v.onExit is { } ex) LevelEvents.Wire(s.ExitEvent, ex);
+                if (v.onWait is { } wt) LevelEvents.Wire(s.WaitForSec, wt);
+                if (v.onWaitExit is { } we) LevelEvents.Wire(s.WaitForSecOnexit, we);
                 break;
         }
         return v.kind == "goal" ? parent.gameObject : go;

@@ -31,6 +31,9 @@ public sealed class LevelFile
 
     /// <summary>A mission day's objective, handed to the level manager by the level's weather component.</summary>
     public MissionSpec? mission { get; set; }
+
+    /// <summary>The level teaches: a tutorial director sits under its root and its volumes call it.</summary>
+    public bool lessons { get; set; }
 }
 
 public sealed class MissionSpec
@@ -163,6 +166,15 @@ public sealed class TriggerSpec
 
     /// <summary>Scripted volume: the level event its entry fires, one of <see cref="LevelEvents.Names"/>.</summary>
     public string? onEnter { get; set; }
+
+    /// <summary>Scripted volume: the level event fired when the vehicle leaves it.</summary>
+    public string? onExit { get; set; }
+
+    /// <summary>Scripted volume: the level event fired delayTime seconds after the entry.</summary>
+    public string? onWait { get; set; }
+
+    /// <summary>Scripted volume: the level event fired delayTime seconds after the exit.</summary>
+    public string? onWaitExit { get; set; }
 }
 
 /// <summary>How the level looks; the weather component starts from these values.</summary>

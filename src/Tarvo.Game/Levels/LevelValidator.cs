@@ -210,8 +210,9 @@ public static class LevelValidator
                 break;
             case "scripted":
                 if (v.delayTime is { } dt && !(dt >= 0f)) Fail(f + ".delayTime", "must not be negative");
-                if (v.onEnter is { } ev && !LevelEvents.Names.Contains(ev))
-                    Fail(f + ".onEnter", $"'{ev}' is not a level event ({string.Join(", ", LevelEvents.Names)})");
+                foreach (var (field, ev) in new[] { ("onEnter", v.onEnter), ("onExit", v.onExit), ("onWait", v.onWait), ("onWaitExit", v.onWaitExit) })
+                    if (ev is not null && !LevelEvents.Names.Contains(ev))
+                        Fail(f + "." + field, $"'{ev}' is not a level event ({string.Join(", ", LevelEvents.Names)})");
                 break;
         }
     }

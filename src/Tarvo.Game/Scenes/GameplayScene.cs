@@ -226,7 +226,10 @@ public static partial class GameplayScene
         }
         s.gui.playerCars = cars;
         s.gm.AnimatedCam = CompletionCamera();
-        LevelUi.Build(s.gm, s.gui, shared);
+        var canvas = LevelUi.Build(s.gm, s.gui, shared);
+        // Each teaching level gets its own director; only the one switched on registers.
+        foreach (var level in s.built.Values.Distinct())
+            if (level.file is { lessons: true }) LevelUi.Teach(level.gameObject, canvas, s.gm);
 
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         starter.gui = s.gui;

@@ -34,6 +34,8 @@ public static partial class LevelUi
                     on.GetComponent<Button>()!.onClick.AddListener(() => { gui.SoundOn(); ShowSound(on, off); });
                     off.GetComponent<Button>()!.onClick.AddListener(() => { gui.SoundOff(); ShowSound(on, off); });
                     ShowSound(on, off);
+                    // The settings may have changed the sound since: the switch reads it again each time the panel opens.
+                    s.gameObject.AddComponent<SoundSwitchView>().show = () => ShowSound(on, off);
                 });
             });
             // The early levels' hint points at the resume button from its left; resuming hides it.
@@ -50,19 +52,23 @@ public static partial class LevelUi
         off.SetActive(muted);
     }
 
-    // Settings: its contents come with the settings panel; back closes it.
+    // Settings: the tabs of the settings panel; back (or Esc) closes it.
     private static void BuildSettings(UiNode canvas, GuiManager gui)
     {
         canvas.Panel("SettingPanel", Dim).Out(out var settings).Child(p =>
         {
-            p.Image("Card", Card).Size(760, 480).Rounded(24).Outline(Trim, 4).Child(c =>
+            p.Image("Card", Card).Size(1000, 620).Rounded(24).Outline(Trim, 4).Child(c =>
             {
-                c.Text("Title", "SETTINGS", 44, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(600, 64);
-                c.Group("Contents");
-                c.Button("Back", "BACK", Go, gui.Back, 34).Anchor(UiAnchor.Bottom).At(0, 36).Size(240, 76);
+                c.Text("Title", "SETTINGS", 44, color: Trim).Anchor(UiAnchor.Top).At(0, -20).Size(600, 60);
+                var script = settings.AddComponent<SettingScript>();
+                script.back = gui.Back;
+                c.Group("Contents").Inset(30, 90, 30, 120).Child(contents => SettingsPanelUi.Build(contents, script));
+                c.Button("Back", "BACK", Go, gui.Back, 34).Anchor(UiAnchor.Bottom).At(0, 30).Size(240, 76)
+                    .Child(b => b.Text("Esc", "ESC", 18, color: Trim).Anchor(UiAnchor.Right).At(-12, 0).Size(50, 30));
             });
         }).Active(false);
         gui.SettingPanel = settings;
+        SettingScript.Connect();
     }
 
     /// <summary>A radial fill's origin at twelve o'clock.</summary>

@@ -56,6 +56,8 @@ public static partial class LevelUi
 
         var controls = BuildDriving(canvas, gm, gui, inputs);
         BuildHud(canvas, gm, gui);
+        // Under the panels: a hint never covers the pause or settings panel.
+        BuildTutorial(canvas, gm, controls);
         BuildPause(canvas, gm, gui);
         BuildSettings(canvas, gui);
         BuildRespawn(canvas, gm);

@@ -74,6 +74,7 @@ public static partial class MenuScene
         BuildModePanels(ui, m, built);
         BuildLevelPanels(ui, m);
         BuildTopBar(ui, m);
+        BuildSettings(ui, m);
         BuildDialogs(ui, m, built);
         BuildOverlays(ui, m);
 

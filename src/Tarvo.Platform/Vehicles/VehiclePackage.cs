@@ -1,3 +1,5 @@
+using Tarvo.Engine;
+
 namespace Tarvo.Platform.Vehicles;
 
 /// <summary>The package's mobile control types, in its own numbering.</summary>
@@ -27,8 +29,12 @@ public static class VehiclePackage
     /// <summary>The gear button's statics read by the vehicle camera: forward selected, reverse selected, reverse view on.</summary>
     public static Func<(bool check, bool checkControl, bool indashboard)> GearFlags = static () => (true, false, false);
 
+    /// <summary>A control the game keeps hidden for now: the scheme refresh does not show it.</summary>
+    public static Func<GameObject, bool> KeepsHidden = static _ => false;
+
     public static void Reset()
     {
+        KeepsHidden = static _ => false;
         IsHeld = static () => false;
         IsBoosting = static () => false;
         SchemeFlags = static () => (true, false, false);

@@ -19,8 +19,8 @@ public sealed class OntriggerCollision : Behaviour
 
     public const float SlowTimeScale = 0.2f, FreezeSeconds = 3f;
 
-    /// <summary>Set on entry for the tutorial (its freezed and timeScaled flags) once it exists.</summary>
-    public static Action<bool>? tutorialFreeze;
+    /// <summary>Tells the tutorial on entry (its freezed and timeScaled flags); true when the volume slowed the game.</summary>
+    public static Action<bool>? tutorialFreeze = tetorial.VolumeEntered;
 
     public override void OnTriggerEnter(Collider other)
     {

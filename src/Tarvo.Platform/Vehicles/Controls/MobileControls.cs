@@ -53,8 +53,14 @@ public sealed class MobileControls : Behaviour
     public void ShowScheme()
     {
         shown = controlType;
-        steerButtons?.SetActive(controlType == MobileControlType.TouchScreen);
-        wheelGroup?.SetActive(controlType == MobileControlType.SteeringWheel);
-        tiltGroup?.SetActive(controlType == MobileControlType.Gyro);
+        Show(steerButtons, controlType == MobileControlType.TouchScreen);
+        Show(wheelGroup, controlType == MobileControlType.SteeringWheel);
+        Show(tiltGroup, controlType == MobileControlType.Gyro);
+    }
+
+    private static void Show(GameObject? group, bool shown)
+    {
+        if (group is null || (shown && VehiclePackage.KeepsHidden(group))) return;
+        group.SetActive(shown);
     }
 }
