@@ -33,15 +33,15 @@ public static partial class LevelUi
     {
         var driver = controls.GetComponent<DriverInput>();
         var controlsPanel = gm.controlspanel!;
-        var hints = canvas.Group(HintsName).Raycast(false);
+        var hints = canvas.Group(HintsName);
 
         // Shown once the controls are up, pointing at the pedals.
-        Hint(UiBuilder.On(controlsPanel), "TutGas", GasHint, UiAnchor.BottomRight, -560, 120, 460);
+        Hint(UiBuilder.On(controlsPanel), "TutGas", GasHint, UiAnchor.BottomRight, -295, 36, 440);
         Hint(hints, "TutEngine", EngineHint, UiAnchor.Bottom, 0, 190, 640).Add<HideWithObject>(h => h.watched = gm.startenginebtn);
         Hint(hints, "TutSteer", SteerHint, UiAnchor.BottomLeft, 40, 330, 480).Add<HintTimer>(t => t.seconds = PassingHintSeconds);
         HintArrowAt(hints, "TutSteerLeft", UiAnchor.BottomLeft, 110, 230);
         HintArrowAt(hints, "TutSteerRight", UiAnchor.BottomLeft, 285, 230);
-        Hint(hints, "TutGoal", GoalHint, UiAnchor.Top, 0, -170, 760).Add<HintTimer>(t => t.seconds = PassingHintSeconds);
+        Hint(hints, "TutGoal", GoalHint, UiAnchor.Top, 0, -166, 700).Add<HintTimer>(t => t.seconds = PassingHintSeconds);
         Hint(hints, "TutLeft", LeftHint, UiAnchor.Center, 0, 150, 700);
         Hint(hints, "TutRight", RightHint, UiAnchor.Center, 0, 150, 700);
         Hint(hints, "TutReverse", ReverseHint, UiAnchor.Center, 0, 150, 720);
@@ -70,7 +70,7 @@ public static partial class LevelUi
                 a.isIndependentUpdate = true;
             }).Active(false).Out(out var view);
         // The rig stays on while its cue comes and goes.
-        var rig = canvas.Group("CameraRig").Raycast(false).Add<Animator>().Get<Animator>();
+        var rig = canvas.Group("CameraRig").Add<Animator>().Get<Animator>();
         rig.AddState("rv", () => view.SetActive(true), view.GetComponent<TweenAnimation>()!);
         rig.AddState("fr", () => view.SetActive(false));
 
@@ -91,8 +91,8 @@ public static partial class LevelUi
 
     /// <summary>A gold speech bubble with dark text, pulsing gently; starts hidden.</summary>
     private static UiNode Hint(UiNode parent, string name, string text, UiAnchor anchor, float x, float y, float width) =>
-        parent.Image(name, Trim).Anchor(anchor).At(x, y).Size(width, 96).Rounded(24).Outline(HintInk, 3).Raycast(false).Child(h =>
-            h.Text("Text", text, 26, color: HintInk).Inset(14, 6, 14, 6).Font(26, bestFit: true))
+        parent.Image(name, Trim).Anchor(anchor).At(x, y).Size(width, text.Contains('\n') ? 80 : 56).Rounded(20).Outline(HintInk, 3).Raycast(false)
+            .Child(h => h.Text("Text", text, 24, color: HintInk).Inset(12, 4, 12, 4).Font(24, bestFit: true))
             .Animate(a =>
             {
                 a.animationType = TweenAnimationType.Pulse;
@@ -108,7 +108,7 @@ public static partial class LevelUi
 
     /// <summary>
     /// Puts a director under a teaching level's root and gives it the canvas's hints: the first
-    /// drive (off-road 1, city 21) hides the handbrake and gear until the player knows the pedals.
+    /// drive (off-road 1, city 21) hides the handbrake and gear until the first driving hint.
     /// </summary>
     public static tetorial Teach(GameObject levelRoot, GameObject canvas, GameManager gm)
     {
@@ -122,14 +122,15 @@ public static partial class LevelUi
         t.disableInLevel2 = advanced;
         t.engineDemoActive = [Hint("TutEngine")];
         t.engineDemoDeactive = [gm.tutorial];
-        t.level1Demo1Active = [Hint("TutSteer"), Hint("TutSteerLeft"), Hint("TutSteerRight")];
+        // With the first driving hint the rest of the controls come too.
+        t.level1Demo1Active = [Hint("TutSteer"), Hint("TutSteerLeft"), Hint("TutSteerRight"), .. advanced];
         t.level1Demo1Deactive = [];
         t.LevelClearTutorial = [Hint("TutGoal")];
         t.leftTut = Hint("TutLeft");
         t.rightTut = Hint("TutRight");
         t.reverseDemo = Hint("TutReverse");
-        t.enableInLevel2Parking = [Hint("TutPark2")];
-        t.enableInLevel3Parking = [Hint("TutPark3"), controls?.gear?.gameObject];
+        t.enableInLevel2Parking = [Hint("TutPark2"), .. advanced];
+        t.enableInLevel3Parking = [Hint("TutPark3"), .. advanced];
         return t;
     }
 }
