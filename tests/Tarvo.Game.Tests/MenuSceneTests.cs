@@ -12,8 +12,8 @@ public class MenuSceneTests
     private const string Levels = "Canvas/levelPanel/OffroadLevels/Viewport/Content/";
 
     // Fields of Main that are not scene references: state the controller sets itself, and the
-    // side panels that belong to the settings and quit screens.
-    private static readonly HashSet<string> NotBuiltHere = ["currentPanel", "sync", "settingPanel", "quitPanel"];
+    // side panel that belongs to the quit screen.
+    private static readonly HashSet<string> NotBuiltHere = ["currentPanel", "sync", "quitPanel"];
 
     private static GameHarness LaunchMenu(bool settle = true)
     {

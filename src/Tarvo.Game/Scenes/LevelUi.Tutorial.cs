@@ -32,6 +32,7 @@ public static partial class LevelUi
     private static void BuildTutorial(UiNode canvas, GameManager gm, MobileControls controls)
     {
         var driver = controls.GetComponent<DriverInput>();
+        gm.startenginebtn?.AddComponent<StartEngineKeys>();
         var controlsPanel = gm.controlspanel!;
         var hints = canvas.Group(HintsName);
 
