@@ -61,7 +61,6 @@ public static partial class LevelUi
             {
                 c.Text("Title", "SETTINGS", 44, color: Trim).Anchor(UiAnchor.Top).At(0, -20).Size(600, 60);
                 var script = settings.AddComponent<SettingScript>();
-                script.back = gui.Back;
                 c.Group("Contents").Inset(30, 90, 30, 120).Child(contents => SettingsPanelUi.Build(contents, script));
                 c.Button("Back", "BACK", Go, gui.Back, 34).Anchor(UiAnchor.Bottom).At(0, 30).Size(240, 76)
                     .Child(b => b.Text("Esc", "ESC", 18, color: Trim).Anchor(UiAnchor.Right).At(-12, 0).Size(50, 30));

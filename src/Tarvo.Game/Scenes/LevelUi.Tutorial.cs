@@ -15,12 +15,12 @@ public static partial class LevelUi
     public const string HintsName = "TutorialHints";
 
     public const string GasHint = "HOLD THE GREEN PEDAL OR PRESS W\n(RIGHT TRIGGER ON A PAD)";
-    public const string EngineHint = "CLICK START ENGINE OR PRESS E / ENTER\n(X ON A PAD)";
+    public const string EngineHint = "CLICK START ENGINE OR PRESS E / ENTER\n(START ON A PAD)";
     public const string SteerHint = "STEER WITH THE ARROW BUTTONS, A / D\nOR THE LEFT STICK";
     public const string GoalHint = "DRIVE INTO THE GREEN GOAL BEFORE THE CLOCK RUNS OUT";
     public const string LeftHint = "STEER LEFT NOW: HOLD THE LEFT BUTTON OR A\n(LEFT STICK ON A PAD)";
     public const string RightHint = "STEER RIGHT NOW: HOLD THE RIGHT BUTTON OR D\n(LEFT STICK ON A PAD)";
-    public const string ReverseHint = "TO REVERSE: CLICK THE GEAR BUTTON OR PRESS R\n(Y ON A PAD), THEN HOLD THE PEDAL OR W";
+    public const string ReverseHint = "TO REVERSE: CLICK THE GEAR BUTTON OR PRESS R\n(LB ON A PAD), THEN HOLD THE PEDAL OR W";
     public const string Park2Hint = "PARK IN THE GREEN BOX: EASE OFF AND BRAKE\nWITH THE RED PEDAL OR S";
     public const string Park3Hint = "OVERSHOT? REVERSE WITH THE GEAR BUTTON OR R,\nTHEN STOP IN THE GREEN BOX";
 
@@ -31,8 +31,7 @@ public static partial class LevelUi
 
     private static void BuildTutorial(UiNode canvas, GameManager gm, MobileControls controls)
     {
-        var driver = controls.GetComponent<DriverInput>();
-        gm.startenginebtn?.AddComponent<StartEngineKeys>();
+        var driver = controls.driver;
         var controlsPanel = gm.controlspanel!;
         var hints = canvas.Group(HintsName);
 

@@ -21,7 +21,6 @@ public static partial class MenuScene
             {
                 c.Text("Title", "SETTINGS", 48, color: MenuArt.Gold).Anchor(UiAnchor.Top).At(0, -18).Size(600, 64).Outline(Outline);
                 var script = panel.AddComponent<SettingScript>();
-                script.back = m.settingOff;
                 script.referrerTag = "tarvo_menu";
                 c.Group("Contents").Inset(30, 90, 30, 120).Child(contents => SettingsPanelUi.Build(contents, script));
                 BigButton(c, "Back", "BACK", Green, m.settingOff, 34).Anchor(UiAnchor.Bottom).At(0, 30).Size(240, 76);

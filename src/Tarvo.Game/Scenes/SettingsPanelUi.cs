@@ -14,7 +14,7 @@ public static class SettingsPanelUi
     public static readonly string[] SchemeLabels = ["BUTTONS", "STEERING WHEEL", "TILT"];
 
     /// <summary>What the keys and the pad do, in every scheme.</summary>
-    public const string DeviceHint = "KEYBOARD IN EVERY SCHEME: W/S OR ARROWS DRIVE, A/D STEER, SPACE HANDBRAKE, R GEAR. PAD: TRIGGERS AND LEFT STICK.";
+    public const string DeviceHint = "KEYBOARD IN EVERY SCHEME: W/S OR ARROWS DRIVE, A/D STEER, SPACE HANDBRAKE, R GEAR. PAD: TRIGGERS, LEFT STICK, LB GEAR.";
 
     public static readonly Color TabOff = Color.FromHex("#2A3A5C");
     public static readonly Color TabOn = Color.FromHex("#F5C542");

@@ -6,7 +6,7 @@ namespace Tarvo.Platform.Pages;
 
 /// <summary>
 /// The local store: a page drawn over the game for each address (art, the address as text, a
-/// close control; Esc closes it too). The privacy address shows what the game keeps and where.
+/// close control, which Esc and the pad's B press as every panel's way back). The privacy address shows what the game keeps and where.
 /// While a page is up the game is out of focus, as it is behind a full-screen ad.
 /// </summary>
 public sealed class DesktopLinkPages : ILinkPages
@@ -58,7 +58,6 @@ public sealed class DesktopLinkPages : ILinkPages
     {
         var privacy = LinkAddresses.IsPrivacy(url);
         var page = DesktopOverlay.Node.Panel(PageName, Shade);
-        page.gameObject.AddComponent<EscCloses>().pages = this;
         page.Image("Card", Card).Size(980f, 600f).Rounded(24f).Outline(Trim, 4f).Child(c =>
         {
             c.Text("Title", privacy ? "YOUR DATA" : TitleOf(url), 46, color: Trim).Anchor(UiAnchor.Top).At(0f, -24f).Size(860f, 64f);
@@ -102,16 +101,5 @@ public sealed class DesktopLinkPages : ILinkPages
         var h = 17;
         foreach (var ch in s) h = unchecked(h * 31 + ch);
         return h;
-    }
-
-    /// <summary>Esc closes the page. Late in the frame, so a panel under it sees the page still up and leaves the key alone.</summary>
-    private sealed class EscCloses : Behaviour
-    {
-        public DesktopLinkPages? pages;
-
-        public override void LateUpdate()
-        {
-            if (Input.GetKeyDown(KeyCode.Escape)) pages?.Close();
-        }
     }
 }

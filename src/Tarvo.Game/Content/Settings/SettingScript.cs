@@ -2,7 +2,6 @@ using Tarvo.Engine;
 using Tarvo.Game.Ads;
 using Tarvo.Game.Foundation;
 using Tarvo.Game.Level;
-using Tarvo.Platform;
 using Tarvo.Platform.Pages;
 using Tarvo.Platform.Vehicles;
 
@@ -11,7 +10,7 @@ namespace Tarvo.Game.Content;
 /// <summary>
 /// The settings panel, in the menu and in every level: its tabs, the driving scheme (buttons,
 /// steering wheel, tilt), the sound switch, the star rating and the links to the store pages and
-/// the privacy facts. Esc acts as its back control.
+/// the privacy facts. Its panel's "Back" control is also what Esc and the pad's B press.
 /// </summary>
 public sealed class SettingScript : Behaviour
 {
@@ -35,9 +34,6 @@ public sealed class SettingScript : Behaviour
 
     public Image?[] stars = [];
     public GameObject? rateBtn, thankuBtn;
-
-    /// <summary>What Esc does while the panel is up: the panel's own back or close control.</summary>
-    public Action? back;
 
     /// <summary>This game's campaign tag, added to its store links.</summary>
     public string referrerTag = "tarvo_settings";
@@ -64,12 +60,6 @@ public sealed class SettingScript : Behaviour
         setControl();
         // The marks show the stored sound state each time.
         CheckSoundState();
-    }
-
-    public override void Update()
-    {
-        // Esc is the back control, unless a store page is over the panel (it closes itself).
-        if (Input.GetKeyDown(KeyCode.Escape) && PlatformServices.Pages is not { IsOpen: true }) Guard.Run(() => back?.Invoke(), "SettingBack");
     }
 
     public void EnableAScreen(int ind) => Guard.Run(() =>

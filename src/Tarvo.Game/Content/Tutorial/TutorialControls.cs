@@ -4,20 +4,21 @@ using Tarvo.Platform.Vehicles;
 namespace Tarvo.Game.Content;
 
 /// <summary>
-/// Tells the tutorial what the player pressed, whatever the device: the on-screen steer buttons,
-/// A/D or the arrow keys and the pad's stick steer; the gear button, R and the pad's gear button
-/// change gear; the accelerator, W/Up and the right trigger in reverse are the reverse pedal.
-/// Each press reaches the director once, at its start. Whatever else steers the vehicle (the
-/// wheel, tilt, the autopilot) counts as a press once its steering passes a third of the lock.
+/// Tells the tutorial what the player pressed, whatever the device: the on-screen steer buttons
+/// and the steer actions (A/D, the arrow keys, the pad's stick) steer; the gear button and the
+/// gear action (R, the pad's LB) change gear; the accelerator and the throttle action in reverse
+/// are the reverse pedal. Each press reaches the director once, at its start. Whatever else
+/// steers the vehicle (the wheel, tilt, the autopilot) counts as a press once its steering
+/// passes a third of the lock.
 /// </summary>
 public sealed class TutorialControls : Behaviour
 {
-    public const float StickPress = 0.5f, SteerPress = 0.33f;
+    public const float SteerPress = 0.33f;
 
     public MobileControls? controls;
     public DriverInput? driver;
 
-    private bool wasLeftStick, wasRightStick, wasSteerLeft, wasSteerRight;
+    private bool wasSteerLeft, wasSteerRight;
 
     public override void Start()
     {
@@ -31,13 +32,11 @@ public sealed class TutorialControls : Behaviour
     public override void Update()
     {
         if (VehiclePackage.IsHeld() || tetorial.instance is not { } t) return;
-        var stick = Input.GetGamepadAxis(DriverInput.StickX);
-        var leftStick = stick <= -StickPress;
-        var rightStick = stick >= StickPress;
-        if (Input.GetKeyDown(KeyCode.A) || Input.GetKeyDown(KeyCode.LeftArrow) || (leftStick && !wasLeftStick)) t.leftPress();
-        if (Input.GetKeyDown(KeyCode.D) || Input.GetKeyDown(KeyCode.RightArrow) || (rightStick && !wasRightStick)) t.RightPress();
-        wasLeftStick = leftStick;
-        wasRightStick = rightStick;
+        if (PlayerActions.Pressed(PlayerAction.SteerLeft)) t.leftPress();
+        if (PlayerActions.Pressed(PlayerAction.SteerRight)) t.RightPress();
+        if (PlayerActions.Pressed(PlayerAction.Reverse)) t.revercePress();
+        if (PlayerActions.Pressed(PlayerAction.Throttle)) ReversePedal();
+
         var steer = Level.GuiManager.instance?.Controller?.inputs?.steer ?? 0f;
         var steerLeft = steer <= -SteerPress;
         var steerRight = steer >= SteerPress;
@@ -45,9 +44,6 @@ public sealed class TutorialControls : Behaviour
         if (steerRight && !wasSteerRight) t.RightPress();
         wasSteerLeft = steerLeft;
         wasSteerRight = steerRight;
-        if (Input.GetKeyDown(KeyCode.R) || Input.GetGamepadButtonDown(GamepadButton.North)) t.revercePress();
-        var pedal = Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.UpArrow);
-        if (pedal) ReversePedal();
     }
 
     private void ReversePedal()
