@@ -13,7 +13,8 @@ namespace Tarvo.Bench;
 /// press, starts engines, drives, pauses, resets, goes back, and so wanders through the menus
 /// into levels and out again. It reports what escaped, the error lines of the debug log, the
 /// resident memory over time and the store's integrity at the end.
-/// TARVO_SOAK_MINUTES (default 2) and TARVO_SOAK_SEED choose the length and the dice.
+/// TARVO_SOAK_MINUTES (default 2) and TARVO_SOAK_SEED choose the length and the dice;
+/// TARVO_SOAK_WINDOW=1 plays the real tarvo executable in its window instead, through xdotool.
 /// </summary>
 internal static class SoakBench
 {
@@ -24,6 +25,11 @@ internal static class SoakBench
     {
         var minutes = double.Parse(Environment.GetEnvironmentVariable("TARVO_SOAK_MINUTES") ?? "2", CultureInfo.InvariantCulture);
         var seed = int.Parse(Environment.GetEnvironmentVariable("TARVO_SOAK_SEED") ?? Environment.TickCount.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        if (Environment.GetEnvironmentVariable("TARVO_SOAK_WINDOW") == "1")
+        {
+            SoakWindow.Run(table, minutes, seed);
+            return;
+        }
         table.Section($"soak (headless monkey, {minutes.ToString(CultureInfo.InvariantCulture)} min of wall time, seed {seed})");
         var dir = Directory.CreateTempSubdirectory("tarvo-soak-").FullName;
         try
@@ -170,7 +176,7 @@ internal static class SoakBench
         return self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
-    private static double Slope(List<(double X, double Y)> points)
+    internal static double Slope(List<(double X, double Y)> points)
     {
         var mx = points.Average(p => p.X);
         var my = points.Average(p => p.Y);
@@ -179,7 +185,7 @@ internal static class SoakBench
         return den == 0 ? 0 : num / den;
     }
 
-    private static (int Exceptions, int Errors, List<string> First) CountLog(string log)
+    internal static (int Exceptions, int Errors, List<string> First) CountLog(string log)
     {
         int exceptions = 0, errors = 0;
         var first = new List<string>();
@@ -195,7 +201,7 @@ internal static class SoakBench
         return (exceptions, errors, first);
     }
 
-    private static string Integrity(string file)
+    internal static string Integrity(string file)
     {
         try
         {
