@@ -61,8 +61,10 @@ public sealed class FocusNavigationTests(ITestOutputHelper log) : IDisposable
     private void Log(string step) => log.WriteLine($"{step}: focus {Focused}");
 
     [Fact]
-    public void A_fresh_game_reaches_off_road_level_1_with_the_keyboard_alone_and_Esc_pauses_and_resumes()
+    public void A_new_player_with_the_career_open_reaches_off_road_level_1_with_the_keyboard_alone_and_Esc_pauses_and_resumes()
     {
+        // A fresh save locks the career (off-road) mode; this player has opened it.
+        SaveStore.SetInt(SaveKeys.unlockingscene, 1);
         PlatformServices.Ads = new DesktopAdsNetwork();
         var consent = new DesktopConsent(h.DataDir, ConsentMode.Auto);
         PlatformServices.Consent = consent;

@@ -15,9 +15,11 @@ public class MenuSceneTests
     // side panel that belongs to the quit screen.
     private static readonly HashSet<string> NotBuiltHere = ["currentPanel", "sync", "quitPanel"];
 
-    private static GameHarness LaunchMenu(bool settle = true)
+    private static GameHarness LaunchMenu(bool settle = true, bool careerOpen = false)
     {
         var h = new GameHarness();
+        // The career (off-road) mode is locked on a fresh save; a player who opened it:
+        if (careerOpen) SaveStore.SetInt(SaveKeys.unlockingscene, 1);
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         if (settle) h.Advance(1);
         return h;
@@ -97,7 +99,7 @@ public class MenuSceneTests
     [Fact]
     public void A_press_on_a_locked_level_lands_on_its_lock_and_loads_nothing()
     {
-        using var h = LaunchMenu();
+        using var h = LaunchMenu(careerOpen: true);
         h.Click("Canvas/mainPanel/Play");
         h.Click("Canvas/carPanel/Actions/selectBtn");
         h.Advance(3.5);
@@ -141,7 +143,7 @@ public class MenuSceneTests
     [Fact]
     public void Level_1_from_the_menu_starts_off_road_level_1_and_the_pause_menu_button_comes_back_to_the_garage()
     {
-        using var h = LaunchMenu();
+        using var h = LaunchMenu(careerOpen: true);
         h.Click("Canvas/mainPanel/Play");
         h.Click("Canvas/carPanel/Actions/selectBtn");
         h.Advance(3.5);
@@ -223,13 +225,16 @@ public class MenuSceneTests
         h.Click("Canvas/mainPanel/Play");
         h.Click("Canvas/carPanel/Actions/selectBtn");
         h.Advance(3.5);
-        h.Click("Canvas/submodepannel/Training/offroadlock");
+        h.Click("Canvas/submodepannel/Career/offroadlock");
         Assert.True(h.IsShown("Canvas/ModeLockPanel"));
 
         h.Click("Canvas/ModeLockPanel/Card/Gems");
 
         Assert.Equal(30, SaveStore.GetInt(SaveKeys.Daimonds));
         Assert.False(h.IsShown("Canvas/ModeLockPanel"));
-        Assert.False(h.IsShown("Canvas/submodepannel/Training/offroadlock"));
+        Assert.False(h.IsShown("Canvas/submodepannel/Career/offroadlock"));
+        // The off-road card itself takes the press now.
+        h.Click("Canvas/submodepannel/Career");
+        Assert.True(h.IsShown(Levels + "Level1/Button"));
     }
 }

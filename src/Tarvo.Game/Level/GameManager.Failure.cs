@@ -184,12 +184,14 @@ public sealed partial class GameManager
 
     public void SkipLevelByWatchingAd(int index) => Guard.Run(() =>
     {
-        if (Device.internetReachability == NetworkReachability.NotReachable) return;
+        if (!HasSkipTarget() || Device.internetReachability == NetworkReachability.NotReachable) return;
         RequestVideo(REWARDVIDEOWATHCFOR.skipLevel);
     }, nameof(SkipLevelByWatchingAd));
 
     public void SkipLevelByGems() => Guard.Run(() => SaveStore.Batch(() =>
     {
+        // Nothing to skip to (a training level, the bonus level): nothing is charged.
+        if (!HasSkipTarget()) return;
         if (!SaveStore.TrySpend(SaveKeys.Daimonds, SkipGems))
         {
             ShowOutOFgems();
@@ -238,6 +240,24 @@ public sealed partial class GameManager
             _GUIManager?.Next();
         }
     }, nameof(SkipLevel));
+
+    /// <summary>The fail panel's skip buttons, offered only where a skip leads somewhere.</summary>
+    public GameObject?[] skipButtons = [];
+
+    /// <summary>A skip has somewhere to go: the next mission day, or the next level of a numbered mode.</summary>
+    public static bool HasSkipTarget()
+    {
+        if (IsSet(SaveKeys.BonusLevel)) return false;
+        if (IsSet(SaveKeys.DailyMissionMode)) return true;
+        if (IsSet(SaveKeys.OffroadMode)) return SaveStore.GetInt(SaveKeys.LevelLoaded) <= 20;
+        return IsSet(SaveKeys.TrickyMode) || IsSet(SaveKeys.CityMode);
+    }
+
+    private void OfferSkipOnlyWithTarget()
+    {
+        if (HasSkipTarget()) return;
+        foreach (var b in skipButtons) b?.SetActive(false);
+    }
 
     // ---- shared steps ----
 

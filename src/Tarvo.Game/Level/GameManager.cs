@@ -188,6 +188,7 @@ public sealed partial class GameManager : Behaviour
             if (SaveStore.GetInt(SaveKeys.CONTROLS) == 1) EnableSteeringWheelImage();
         }, "TimeAndWheel");
         Guard.Run(LabelLevel, nameof(LabelLevel));
+        Guard.Run(OfferSkipOnlyWithTarget, nameof(OfferSkipOnlyWithTarget));
         Guard.Run(() =>
         {
             if (Ads_Manager.Instance is not { } ads) return;
@@ -277,6 +278,8 @@ public sealed partial class GameManager : Behaviour
         else if (IsSet(SaveKeys.TrickyMode))
         {
             _LevelLoaded = Tricky + currentLevel;
+            // The HUD shows the level played, not the scene's "1".
+            Show(current_lvl_num, currentLevel.ToString());
             ShowWord("LEVEL ");
             ShowNumbers(currentLevel);
         }
@@ -286,6 +289,14 @@ public sealed partial class GameManager : Behaviour
             Main.loadedLevel = currentLevel + 8;
             _LevelLoaded = Parking + (currentLevel - 20);
             _LevelLoadedInt = Main.loadedLevel;
+            ShowWord("LEVEL ");
+            ShowNumbers(currentLevel);
+        }
+        else if (IsTraining())
+        {
+            // A training level is numbered by its own key; a leftover "LevelLoaded" says nothing here.
+            currentLevel = SaveStore.GetInt(SaveKeys.TrainLevel);
+            Show(current_lvl_num, currentLevel.ToString());
             ShowWord("LEVEL ");
             ShowNumbers(currentLevel);
         }
@@ -409,6 +420,11 @@ public sealed partial class GameManager : Behaviour
     // ---- small helpers shared by the parts ----
 
     internal static bool IsSet(string modeKey) => SaveStore.GetString(modeKey) == "1";
+
+    /// <summary>A training level: its flag set and none of the flags the level start tests before it.</summary>
+    internal static bool IsTraining() =>
+        IsSet(SaveKeys.TrainingMode) && !IsSet(SaveKeys.BonusLevel) && !IsSet(SaveKeys.DailyMissionMode)
+        && !IsSet(SaveKeys.OffroadMode) && !IsSet(SaveKeys.TrickyMode) && !IsSet(SaveKeys.CityMode);
 
     internal static void Show(Text? label, string s)
     {

@@ -150,6 +150,7 @@ public sealed partial class GuiManager
     /// <summary>No catch: a failing step ends it there.</summary>
     public void NextLevel_Play()
     {
+        if (NextOutsideNumberedModes()) return;
         var l = SaveStore.GetInt(SaveKeys.LevelLoaded) + 1;
         SaveStore.SetInt(SaveKeys.LevelLoaded, l);
         _GameManager?.levelcompletepannel?.SetActive(false);
@@ -175,6 +176,30 @@ public sealed partial class GuiManager
             else LeaveForMenuAfterLastNext();
         }
         ANALYTICS.Send("Next_" + Label);
+    }
+
+    /// <summary>
+    /// Next from a training level goes to the next training level (the menu after the last); from a
+    /// daily mission or the bonus level it goes back to the menu. None of them numbers itself in
+    /// "LevelLoaded", which is left alone.
+    /// </summary>
+    private bool NextOutsideNumberedModes()
+    {
+        var training = GameManager.IsTraining();
+        if (!training && !Mode(SaveKeys.DailyMissionMode) && !Mode(SaveKeys.BonusLevel)) return false;
+        _GameManager?.levelcompletepannel?.SetActive(false);
+        loadingpaneltrue();
+        // The level just played: its completion may already have moved "TrainLevel" on.
+        var lesson = _GameManager?.currentLevel ?? SaveStore.GetInt(SaveKeys.TrainLevel);
+        if (training && lesson is >= 1 and < TrainingLevels)
+        {
+            SaveStore.SetInt(SaveKeys.TrainLevel, lesson + 1);
+            SaveStore.SetInt(SaveKeys.TraningValue, lesson + 1);
+            Follow(SceneManager.LoadSceneAsync(OffroadSceneIndex));
+        }
+        else LeaveForMenuAfterLastNext();
+        ANALYTICS.Send("Next_" + Label);
+        return true;
     }
 
     private static bool LeavesForMenu(int l, bool tricky) =>

@@ -113,6 +113,9 @@ public sealed partial class GuiManager : Behaviour
 
     private const float FalseLoadingDelay = 0.5f;
 
+    /// <summary>Training levels, numbered 1 to 8 in "TrainLevel".</summary>
+    public const int TrainingLevels = 8;
+
     // ---- level start ----
 
     public override void Start()
@@ -284,11 +287,17 @@ public sealed partial class GuiManager : Behaviour
             current = "MISSION " + n;
             next = "MISSION " + (n > 6 ? 1 : n + 1);
         }
+        else if (Mode(SaveKeys.BonusLevel))
+        {
+            // The bonus level has no number; after it comes the menu.
+            current = "BONUS LEVEL";
+            next = "MENU";
+        }
         else
         {
             var n = _GameManager?.currentLevel ?? currentLevel;
             current = "LEVEL " + n;
-            next = "LEVEL " + (n + 1);
+            next = GameManager.IsTraining() && n >= TrainingLevels ? "MENU" : "LEVEL " + (n + 1);
         }
         foreach (var t in currentLevelTexts) SetText(t, current);
         foreach (var t in nextLevelTexts) SetText(t, next);

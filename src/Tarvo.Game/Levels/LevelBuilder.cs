@@ -49,11 +49,28 @@ public static class LevelBuilder
             info.route.Add(origin + new Vector3(pt[0], LevelTerrain.Height(file.terrain, pt[0], pt[1]), pt[1]));
         info.startPose = Pose(root, file.terrain, StartPoseName, file.start).transform;
         foreach (var t in file.traffic) Traffic(root, file.terrain, t);
+        Bounds(root, file.terrain, origin);
         // Scenery draws in merged cells; the falling rocks move, so they keep their own renderers.
         var moving = new HashSet<GameObject>(root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>());
         StaticBatching.Combine(root, props.Values.Where(p => !moving.Contains(p)).Select(p => p.GetComponent<MeshRenderer>()).OfType<MeshRenderer>());
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The out-of-bounds watch around the terrain: its extents and its lowest point.</summary>
+    private static void Bounds(GameObject root, TerrainSpec t, Vector3 origin)
+    {
+        if (t.size.Length != 2) return;
+        var hx = t.size[0] * 0.5f;
+        var hz = t.size[1] * 0.5f;
+        var step = MathF.Max(1f, t.cell);
+        var lowest = float.PositiveInfinity;
+        for (var x = -hx; x <= hx; x += step)
+        for (var z = -hz; z <= hz; z += step)
+            lowest = MathF.Min(lowest, LevelTerrain.Height(t, x, z));
+        var oob = root.AddComponent<Content.OutOfBounds>();
+        oob.min = origin + new Vector3(-hx, lowest, -hz);
+        oob.max = origin + new Vector3(hx, lowest, hz);
     }
 
     public static Color ColorOf(float[] c) => c.Length >= 4 ? new Color(c[0], c[1], c[2], c[3]) : new Color(c[0], c[1], c[2]);

@@ -42,8 +42,24 @@ public sealed partial class Main
             Hide(locksmode2[i]);
             Show(At(LevelsMode2, i));
         }
+        OpenTrainingLevels();
         activeCurrentLevelAnim();
     }, nameof(unlockLevel));
+
+    /// <summary>
+    /// Training levels open as training progress reaches them and stay open: every level up to the
+    /// one after the last completed, with the highlight on that next one.
+    /// </summary>
+    private void OpenTrainingLevels()
+    {
+        var next = Math.Clamp(SaveStore.GetInt(SaveKeys.LevelPlayedMode3), 0, totallevelmode3 - 1);
+        for (var i = 0; i <= next && i < levelmode3.Length; i++) Show(levelmode3[i]);
+        for (var i = 0; i < LevelbtnMode3.Length; i++)
+        {
+            if (i == next) Show(LevelbtnMode3[i]);
+            else Hide(LevelbtnMode3[i]);
+        }
+    }
 
     public void activeCurrentLevelAnim()
     {

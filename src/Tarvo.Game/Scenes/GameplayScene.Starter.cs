@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvo.Engine;
+using Tarvo.Game.Content;
 using Tarvo.Game.Level;
 using Tarvo.Game.Levels;
 using Tarvo.Platform.Vehicles;
@@ -38,6 +39,8 @@ public static partial class GameplayScene
                 chase.target = car.transform;
                 chase.Snap();
             }
+            if (GameObject.FindObjectOfType<DashboardCamera>(includeInactive: true) is { } dash)
+                dash.mount = VehicleModels.FindDeep(car.transform, VehicleModels.DriverEyePoint) ?? car.transform;
             if (level?.goal is { } goal && gui._GameManager?.AnimatedCam is { } cam)
             {
                 var at = goal.transform.position;

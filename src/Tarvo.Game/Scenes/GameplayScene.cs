@@ -148,6 +148,7 @@ public static partial class GameplayScene
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.Cam = cam;
         gui.chaseCamera = chase;
+        DashboardView(chase);
         // Short sounds of the level: a gift box picked up, a button pressed.
         gm.oneShotAudioSource = gm.gameObject.AddComponent<AudioSource>();
         gm.oneShotAudioSource.playOnAwake = false;
@@ -269,6 +270,25 @@ public static partial class GameplayScene
         trigger.mudParticle = mud;
         car.SetActive(false);
         return car;
+    }
+
+    public const string DashboardName = "DashboardCam";
+
+    /// <summary>
+    /// The dashboard view and the switch between it and the chase view (the camera action, C).
+    /// It draws below every other camera, so the completion camera still takes over when it comes.
+    /// </summary>
+    private static void DashboardView(ChaseCamera chase)
+    {
+        var dash = new GameObject(DashboardName);
+        var camera = dash.AddComponent<Camera>();
+        camera.fieldOfView = 65f;
+        camera.depth = -1f;
+        var view = dash.AddComponent<DashboardCamera>();
+        dash.SetActive(false);
+        var switcher = new GameObject("CameraSwitcher").AddComponent<VehicleCameraSwitcher>();
+        switcher.chase = chase;
+        switcher.dashboard = view;
     }
 
     private static GameObject CompletionCamera()

@@ -125,8 +125,9 @@ public static partial class LevelUi
                 gui.currentLevelTexts = [.. gui.currentLevelTexts, level];
                 c.Button("Restart", "RESTART", Go, gui.Restart, 32).At(-130, -10).Size(220, 80).DefaultFocus();
                 c.Button("Menu", "MENU", Purple, gui.OnMainMenu, 32).At(130, -10).Size(220, 80);
-                c.Button("SkipGems", "SKIP: 20 GEMS", Blue, gm.SkipLevelByGems, 28).Anchor(UiAnchor.Bottom).At(-150, 40).Size(260, 76);
-                c.Button("SkipVideo", "SKIP: WATCH AD", Trim, () => gm.SkipLevelByWatchingAd(0), 28).DarkLabel().Anchor(UiAnchor.Bottom).At(150, 40).Size(260, 76);
+                c.Button("SkipGems", "SKIP: 20 GEMS", Blue, gm.SkipLevelByGems, 28).Anchor(UiAnchor.Bottom).At(-150, 40).Size(260, 76).Out(out var skipGems);
+                c.Button("SkipVideo", "SKIP: WATCH AD", Trim, () => gm.SkipLevelByWatchingAd(0), 28).DarkLabel().Anchor(UiAnchor.Bottom).At(150, 40).Size(260, 76).Out(out var skipVideo);
+                gm.skipButtons = [skipGems, skipVideo];
             });
             gm.failArrow = HintArrow(p, "FailArrow", UiAnchor.Center, -130, 150);
         }).Active(false);

@@ -92,6 +92,7 @@ public static partial class LevelUi
         driver.onHandbrakeUp.AddListener(gui.handbreak_out);
         driver.onBrakeDown.AddListener(gm.OnBrakeDown);
         driver.onHorn.AddListener(gui.PlayHorn);
+        driver.onReset.AddListener(gm.ResetVehicle);
         controlsPanel.SetActive(false);
         gm.controlspanel = controlsPanel;
         gm.steering_wheel = controls.wheel?.gameObject;
@@ -119,6 +120,8 @@ public static partial class LevelUi
                 .Child(b => b.Image("Icon", sprite: LevelArt.PauseIcon()).Anchor(UiAnchor.Stretch).Inset(18, 18, 18, 18).Raycast(false));
             h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42).NoFocus()
                 .Child(b => b.Image("Icon", sprite: LevelArt.Gear()).Anchor(UiAnchor.Stretch).Inset(16, 16, 16, 16).Raycast(false));
+            // Puts a stuck or overturned vehicle back on its wheels at the last checkpoint.
+            h.Button("ResetBtn", "RESET", Chip, gm.ResetVehicle, 20).Anchor(UiAnchor.TopLeft).At(216, -90).Size(96, 48).Rounded(24);
 
             // The top row keeps clear of the driving banner (320×50 at the top-left) and, at 4:3, of
             // itself: the level chip in the middle, the counters at the right, the hits beside the buttons.

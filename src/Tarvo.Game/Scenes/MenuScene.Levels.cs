@@ -40,19 +40,18 @@ public static partial class MenuScene
             {
                 m.percentageCompletedText[1] = Percentage(c);
                 m.modesTut[0] = ModeHint(c);
-            });
-            // The city choice replaces the mode cards (its dim backdrop would show them through);
-            // its back button brings them back.
-            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn)
-                .OnClick(() => modes.SetActive(false));
-            ModeCard(p, "Training", "TRAINING", "8 LEVELS", TrainingTiles, MenuArt.Check(), 400, m.traningpannelopen).OnClick(HideUnderList).Child(c =>
-            {
+                // The career (off-road) lock: training, its licence, gems or a video open it.
                 m.offroadlock = LockCover(c, "offroadlock", () =>
                 {
                     m.careermodelocked();
                     built.modeLockDialog?.SetActive(true);
                 });
             });
+            // The city choice replaces the mode cards (its dim backdrop would show them through);
+            // its back button brings them back.
+            ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn)
+                .OnClick(() => modes.SetActive(false));
+            ModeCard(p, "Training", "TRAINING", "8 LEVELS", TrainingTiles, MenuArt.Check(), 400, m.traningpannelopen).OnClick(HideUnderList);
             Hint(p, "Tutorial5", "CHOOSE OFF-ROAD", pointUp: true).Anchor(UiAnchor.Center).At(-400, -256).Out(out var t5);
             m.Tutorialss[5] = t5;
         });
@@ -162,7 +161,8 @@ public static partial class MenuScene
             m.Mode_OBJ[2] = training.root;
             m.levelmode3 = training.buttons;
             m.LevelbtnMode3 = training.highlights;
-            // Training opens level by level through the career unlock; only the first is open to begin with.
+            // Training opens level by level with its progress (the menu start shows what is open);
+            // only the first is open to begin with.
             for (var i = 1; i < training.buttons.Length; i++) training.buttons[i]!.SetActive(false);
             training.highlights[0]!.SetActive(true);
 

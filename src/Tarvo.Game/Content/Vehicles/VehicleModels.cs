@@ -20,6 +20,9 @@ public static class VehicleModels
     public const string FlagPoint = "FlagPoint";
     public const string HornPoint = "HornPoint";
 
+    /// <summary>The driver's eyes, where the dashboard view sits.</summary>
+    public const string DriverEyePoint = "DriverEye";
+
     public static string WheelName(int i) => "Wheel" + i;
 
     public static string RimPoint(int i) => "RimPoint" + i;
@@ -53,6 +56,8 @@ public static class VehicleModels
         Point(root.transform, MirrorPoint, new Vector3(-s.width * 0.5f - 0.05f, parts.beltLine + 0.15f, parts.mirrorZ));
         Point(root.transform, FlagPoint, new Vector3(s.width * 0.35f, parts.roofTop, -s.length * 0.4f));
         Point(root.transform, HornPoint, new Vector3(0f, s.clearance + s.bodyHeight * 0.5f, s.length * 0.5f));
+        // Behind the windscreen on the driver's side, between the belt line and the roof.
+        Point(root.transform, DriverEyePoint, new Vector3(-s.width * 0.2f, (parts.beltLine + parts.roofTop) * 0.5f, parts.mirrorZ - 0.35f));
 
         var lights = root.AddComponent<VehicleLights>();
         lights.brakeLights = root.transform.Find(BrakeLightsName)!.gameObject;

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tarvo.Engine;
+using Tarvo.Game.Content;
+using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
+using Tarvo.Game.Scenes;
+using Tarvo.Platform.Vehicles;
+using Tarvo.Testing;
+
+namespace Tarvo.Game.Tests;
+
+/// <summary>Every mode is driven with nothing but key events, as a desktop player drives it.</summary>
+public sealed class KeyboardDriveTests : IDisposable
+{
+    private const string Ui = LevelUi.CanvasName;
+
+    private readonly GameHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    private void Launch(string play)
+    {
+        DrivingOptions.autopilot = false;
+        var target = LevelLaunch.Parse(play, out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        // Past the loading panel of the first half second.
+        h.Advance(1);
+    }
+
+    private static VehicleController Car() => GuiManager.instance!.Controller!;
+
+    private static Vector3 Where() => Car().transform.position;
+
+    private float HoldUp(double seconds)
+    {
+        var from = Where();
+        h.Input.KeysDown.Add(KeyCode.UpArrow);
+        h.Advance(seconds);
+        h.Input.KeysDown.Remove(KeyCode.UpArrow);
+        return Vector3.Distance(from, Where());
+    }
+
+    [Theory]
+    [InlineData("offroad:1")]
+    [InlineData("training:1")]
+    [InlineData("tricky:1")]
+    [InlineData("mission:1")]
+    [InlineData("bonus")]
+    public void The_engine_key_then_the_accelerator_key_drive_the_vehicle_off(string play)
+    {
+        Launch(play);
+        Assert.True(h.IsShown(Ui + "/StartEngine"), "the engine waits for its button");
+        Assert.False(h.IsShown(Ui + "/ControlsPanel"));
+        // The accelerator does nothing with the engine off.
+        Assert.True(HoldUp(1) < 0.3f, "it moved with the engine off");
+
+        // E while the driving controls are still hidden.
+        h.Input.TapKey(KeyCode.E);
+        h.Advance(1);
+        Assert.True(Car().engineRunning);
+        Assert.False(h.IsShown(Ui + "/StartEngine"));
+        Assert.True(h.IsShown(Ui + "/ControlsPanel"));
+
+        var moved = HoldUp(3);
+        Assert.True(moved > 5f, $"{play}: moved only {moved:F1} m in 3 s with Up held");
+    }
+
+    [Fact]
+    public void In_a_city_level_the_accelerator_key_alone_drives_off()
+    {
+        Launch("city:21");
+        Assert.False(h.IsShown(Ui + "/StartEngine"));
+        Assert.True(h.IsShown(Ui + "/ControlsPanel"));
+        Assert.True(Car().engineRunning || Car().engineStarting);
+
+        var moved = HoldUp(3);
+        Assert.True(moved > 5f, $"moved only {moved:F1} m in 3 s with Up held");
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.E)]
+    public void Enter_and_E_held_as_a_person_holds_them_start_the_engine_once(KeyCode key)
+    {
+        Launch("offroad:2");
+        h.Input.KeysDown.Add(key);
+        h.Advance(0.3);
+        h.Input.KeysDown.Remove(key);
+        h.Advance(1);
+        Assert.True(Car().engineRunning);
+        Assert.False(h.IsShown(Ui + "/StartEngine"));
+    }
+
+    [Fact]
+    public void The_gamepad_start_button_starts_the_engine_and_the_right_trigger_drives()
+    {
+        Launch("offroad:3");
+        h.Input.TapButton(GamepadButton.Start);
+        h.Advance(1);
+        Assert.True(Car().engineRunning);
+        var from = Where();
+        h.Input.GamepadAxes[5] = 1f;
+        h.Advance(3);
+        h.Input.GamepadAxes[5] = 0f;
+        Assert.True(Vector3.Distance(from, Where()) > 5f);
+    }
+}
