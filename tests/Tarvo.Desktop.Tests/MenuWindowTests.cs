@@ -46,8 +46,12 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(share >= floor, $"{what}: {share:P1}, expected at least {floor:P0}");
 
     [DrivenWindowFact]
-    public void First_launch_shows_the_menu_the_garage_with_vehicle_0_and_the_offroad_list_with_level_1_open()
+    public void First_launch_with_the_career_open_shows_the_menu_the_garage_with_vehicle_0_and_the_offroad_list_with_level_1_open()
     {
+        // A fresh save locks the career (off-road) mode; this player has opened it, nothing else.
+        Engine.SaveStore.Open(dir.File("data/save.db"));
+        try { Engine.SaveStore.SetInt("unlockingscene", 1); }
+        finally { Engine.SaveStore.Close(); }
         // No ad fills, so no app-open ad or banner covers what is judged; the ads have their own tests.
         using var game = new DrivenGame(dir.File("data"), "--consent", "not-required", "--ads-fill", "0", "--quit-after", "110");
 
@@ -76,7 +80,7 @@ public sealed class MenuWindowTests : IDisposable
 
         // The mode panel comes up under a waiting overlay that stays 3 s of game time; its
         // off-road card shows its full orange once the overlay is gone.
-        // The SELECT button sits over the training card's lock: it is pressed again only while the
+        // The SELECT button sits over the training card: it is pressed again only while the
         // garage stays, never into the mode panel coming up.
         WindowShot afterSelect = garage;
         Assert.True(game.ClickUntil(SelectX, SelectY, () => ShareOf(afterSelect = game.Screenshot(), IsTileOrange, OffroadCardTop) > 0.5,

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+
+namespace Tarvo.Desktop.Tests;
+
+/// <summary>A level in the window driven with real key presses, held as a person holds them.</summary>
+public sealed class KeyboardDriveWindowTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private DrivenGame Play(string level) =>
+        new(dir.File("data-" + level.Replace(':', '-')), "--play", level, "--consent", "not-required", "--ads-fill", "0");
+
+    // START ENGINE: a green pill at the bottom right.
+    private static bool IsGreenButton(Hsv c) => c.H is > 110 and < 160 && c.S > 0.45f && c.V > 0.45f;
+
+    private static double EngineButton(WindowShot s) => s.Share(IsGreenButton, 940, 560, 1210, 650);
+
+    // The pedals and the handbrake: dark rubber faces at the bottom right.
+    private static double Pedals(WindowShot s) => s.Share(h => h.IsDark, 1000, 520, 1280, 720);
+
+    /// <summary>How much the picture of the world (between the HUD and the controls) differs, 0..1.</summary>
+    private static double Difference(WindowShot a, WindowShot b)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = 180; y < 520; y += 4)
+            for (var x = 360; x < 920; x += 4)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / (3.0 * 255.0);
+                n++;
+            }
+        return sum / n;
+    }
+
+    private static WindowShot ShotWhen(DrivenGame game, Func<WindowShot, bool> shows, double seconds, string what)
+    {
+        WindowShot? last = null;
+        var ok = DrivenGame.WaitFor(() => shows(last = game.Screenshot()), seconds, pollMs: 500);
+        Assert.True(ok, $"the window never showed {what}");
+        return last!;
+    }
+
+    [DrivenWindowFact]
+    public void Off_road_1_starts_with_E_and_drives_off_while_Up_is_held()
+    {
+        using var game = Play("offroad:1");
+        var waiting = ShotWhen(game, s => EngineButton(s) > 0.4, 60, "START ENGINE");
+        Assert.True(Pedals(waiting) < 0.25, "the pedals are up before the engine runs");
+
+        Keys.HoldUntil("e", () => EngineButton(game.Screenshot()) < 0.05, "START ENGINE is still up after E");
+        ShotWhen(game, s => Pedals(s) > 0.1, 10, "the driving controls");
+        AssertDrivesOff(game);
+    }
+
+    [DrivenWindowFact]
+    public void In_city_21_the_up_key_alone_drives_off()
+    {
+        using var game = Play("city:21");
+        var ready = ShotWhen(game, s => Pedals(s) > 0.1, 60, "the driving controls");
+        Assert.True(EngineButton(ready) < 0.05, "START ENGINE is shown in a city level");
+        AssertDrivesOff(game);
+    }
+
+    /// <summary>
+    /// Right held alone turns only the front wheels: the view stays. With Up held too the vehicle
+    /// drives off and round the bend, and the view swings.
+    /// </summary>
+    private static void AssertDrivesOff(DrivenGame game)
+    {
+        var before = game.Screenshot();
+        Keys.Down("Right");
+        Thread.Sleep(1500);
+        var steered = game.Screenshot();
+        Keys.Up("Right");
+        Assert.True(Difference(before, steered) < 0.05, $"the view moved with the vehicle standing ({Difference(before, steered):P1})");
+
+        Keys.Down("Up");
+        Thread.Sleep(3000);
+        Keys.Down("Right");
+        Thread.Sleep(1500);
+        var driven = game.Screenshot();
+        Keys.Up("Right");
+        Keys.Up("Up");
+        Assert.True(Difference(steered, driven) > 0.08, $"Up and Right held moved nothing on screen ({Difference(steered, driven):P1})");
+    }
+
+    /// <summary>Real key events to the focused game window, through xdotool.</summary>
+    private static class Keys
+    {
+        public static void Down(string key) => Xdo("keydown", key);
+
+        public static void Up(string key) => Xdo("keyup", key);
+
+        /// <summary>Holds a key the way a person presses it (a good part of a second), again until the screen shows it took.</summary>
+        public static void HoldUntil(string key, Func<bool> took, string failure)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Down(key);
+                Thread.Sleep(600);
+                Up(key);
+                if (DrivenGame.WaitFor(took, 5, pollMs: 500)) return;
+            }
+            Assert.Fail(failure);
+        }
+
+        private static void Xdo(params string[] args)
+        {
+            var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            if (!p.WaitForExit(10_000)) p.Kill();
+        }
+    }
+}
