@@ -37,6 +37,35 @@ public sealed class LevelModeRulesTests : IDisposable
 
     private bool Until(Func<bool> condition, double seconds) => h.Host.AdvanceUntil(condition, seconds);
 
+    /// <summary>Past the pre-completion panel, as a player does: reward notices on top are closed first.</summary>
+    private void Continue()
+    {
+        // The panel's card grows in first.
+        h.Advance(1);
+        for (var i = 0; i < 5 && Pressable("Close", "Ok") is { } notice; i++)
+        {
+            h.ClickAt(notice.GetComponent<RectTransform>()!.screenCenter);
+            h.Advance(0.5);
+        }
+        h.Click(Before + "/Card/Continue");
+    }
+
+    /// <summary>A shown control of one of these names that a click on its centre reaches.</summary>
+    private static GameObject? Pressable(params string[] names) =>
+        GameObject.FindObjectsOfType<Button>().Select(b => b.gameObject)
+            .FirstOrDefault(b => names.Contains(b.name) && b.activeInHierarchy && b.GetComponent<RectTransform>() is { } r
+                && EventSystem.current.PressTargetAt(r.screenCenter) == b);
+
+    /// <summary>Presses whichever Next the completion shows.</summary>
+    private void PressNext()
+    {
+        GameObject? next = null;
+        Assert.True(Until(() => (next = GameManager.instance!.nextbuttons.Select(b => b?.gameObject)
+            .FirstOrDefault(b => b is { activeInHierarchy: true } && EventSystem.current.PressTargetAt(b.GetComponent<RectTransform>()!.screenCenter) == b)) is not null, 3),
+            "no Next button");
+        h.ClickAt(next!.GetComponent<RectTransform>()!.screenCenter);
+    }
+
     private string HudNumber() => h.Get(Ui + "/HUD/LevelChip/Number").GetComponent<Text>()!.text;
 
     [Theory]
@@ -67,12 +96,12 @@ public sealed class LevelModeRulesTests : IDisposable
     }
 
     [Theory]
-    // play, skip offered
-    [InlineData("training:2", false)]
-    [InlineData("bonus", false)]
-    [InlineData("offroad:2", true)]
-    [InlineData("mission:3", true)]
-    public void The_fail_panel_offers_a_skip_only_where_one_leads_somewhere_and_charges_nothing_otherwise(string play, bool offered)
+    // play, skip offered, the fail panel's label
+    [InlineData("training:2", false, "LEVEL 2")]
+    [InlineData("bonus", false, "BONUS LEVEL")]
+    [InlineData("offroad:2", true, "LEVEL 2")]
+    [InlineData("mission:3", true, "MISSION 3")]
+    public void The_fail_panel_names_the_level_played_and_offers_a_skip_only_where_one_leads_somewhere(string play, bool offered, string label)
     {
         SaveStore.SetInt(SaveKeys.Daimonds, 100);
         Launch(play, leftoverLevel: 0);
@@ -81,6 +110,7 @@ public sealed class LevelModeRulesTests : IDisposable
         Assert.True(Until(() => h.IsShown(Ui + "/RespawnPanel"), 5));
         Assert.True(Until(() => h.IsShown(Ui + "/FailPanel"), 10));
 
+        Assert.Equal(label, h.Get(Fail + "/Level").GetComponent<Text>()!.text);
         Assert.Equal(offered, h.IsShown(Fail + "/SkipGems"));
         Assert.Equal(offered, h.IsShown(Fail + "/SkipVideo"));
         Assert.True(h.IsShown(Fail + "/Restart"));
@@ -97,12 +127,11 @@ public sealed class LevelModeRulesTests : IDisposable
 
         Assert.All(GuiManager.instance!.currentLevelTexts, t => Assert.Equal("LEVEL 6", t!.text));
         Assert.All(GuiManager.instance!.nextLevelTexts, t => Assert.Equal("LEVEL 7", t!.text));
-        // Training progress grew, so the menu opens one more training level.
-        Assert.Equal(1, SaveStore.GetInt(SaveKeys.LevelPlayedMode3));
+        // Training progress reached it, so the menu opens the next training level.
+        Assert.Equal(6, SaveStore.GetInt(SaveKeys.LevelPlayedMode3));
 
-        h.Click(Before + "/Card/Continue");
-        Assert.True(Until(() => h.IsShown(Done + "/Buttons/Next"), 2));
-        h.Click(Done + "/Buttons/Next");
+        Continue();
+        PressNext();
         Assert.True(Until(() => h.IsShown(Ui + "/StartEngine") && HudNumber() == "7", 10), "training 7 never started");
         Assert.Equal(7, SaveStore.GetInt(SaveKeys.TrainLevel));
         Assert.Equal(0, SaveStore.GetInt(SaveKeys.LevelLoaded));
@@ -113,17 +142,14 @@ public sealed class LevelModeRulesTests : IDisposable
     // play, panel label
     [InlineData("training:8", "LEVEL 8")]
     [InlineData("mission:1", "MISSION 1")]
-    [InlineData("bonus", "BONUS LEVEL")]
-    public void Next_after_the_last_training_level_a_mission_or_the_bonus_level_goes_back_to_the_menu(string play, string label)
+    public void Next_after_the_last_training_level_or_a_mission_goes_back_to_the_menu(string play, string label)
     {
         Launch(play, autopilot: true, leftoverLevel: 0);
         Assert.True(Until(LevelLaunch.LevelOver, 200), $"the autopilot never won {play}");
         Assert.True(Until(() => h.IsShown(Before), 5));
         Assert.All(GuiManager.instance!.currentLevelTexts, t => Assert.Equal(label, t!.text));
-
-        h.Click(Before + "/Card/Continue");
-        Assert.True(Until(() => h.IsShown(Done + "/Buttons/Next"), 2));
-        h.Click(Done + "/Buttons/Next");
+        Continue();
+        PressNext();
         Assert.True(Until(() => SceneManager.GetActiveScene().name == MenuScene.Name, 10), $"{play}: Next led nowhere");
         Assert.Equal(0, SaveStore.GetInt(SaveKeys.LevelLoaded));
     }

@@ -121,7 +121,8 @@ public static partial class LevelUi
             h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42).NoFocus()
                 .Child(b => b.Image("Icon", sprite: LevelArt.Gear()).Anchor(UiAnchor.Stretch).Inset(16, 16, 16, 16).Raycast(false));
             // Puts a stuck or overturned vehicle back on its wheels at the last checkpoint.
-            h.Button("ResetBtn", "RESET", Chip, gm.ResetVehicle, 20).Anchor(UiAnchor.TopLeft).At(216, -90).Size(96, 48).Rounded(24).NoFocus();
+            h.Button("ResetBtn", "RESET", Chip, gm.ResetVehicle, 20).Anchor(UiAnchor.TopLeft).At(24, -180).Size(180, 44).Rounded(22).NoFocus()
+                .KeyHint("BACKSPACE", 14);
 
             // The top row keeps clear of the driving banner (320×50 at the top-left) and, at 4:3, of
             // itself: the level chip in the middle, the counters at the right, the hits beside the buttons.
