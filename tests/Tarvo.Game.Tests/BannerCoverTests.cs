@@ -95,6 +95,8 @@ public sealed class BannerCoverTests
         using var h = new GameHarness(screenWidth: width, screenHeight: height);
         PlatformServices.Ads = new DesktopAdsNetwork();
         h.StartManagerLoaded();
+        // The career is open (a fresh save locks it), so its level list is reached.
+        SaveStore.SetInt(SaveKeys.unlockingscene, 1);
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         Settle(h);
 

@@ -105,4 +105,29 @@ public sealed class KeyboardDriveTests : IDisposable
         h.Input.GamepadAxes[5] = 0f;
         Assert.True(Vector3.Distance(from, Where()) > 5f);
     }
+
+    [Fact]
+    public void C_switches_between_the_chase_and_the_dashboard_view_while_driving()
+    {
+        Launch("offroad:4");
+        h.Input.TapKey(KeyCode.E);
+        h.Advance(1);
+        var chase = h.Get(GameplayScene.CameraName);
+        var dash = h.Get(GameplayScene.DashboardName);
+        Assert.True(chase.activeSelf);
+        Assert.False(dash.activeSelf);
+
+        h.Input.TapKey(KeyCode.C);
+        h.Advance(0.5);
+        Assert.False(chase.activeSelf);
+        Assert.True(dash.activeSelf);
+        Assert.Same(dash.GetComponent<Camera>(), Camera.main);
+        // The view sits in the cab of the vehicle being driven.
+        Assert.True(Vector3.Distance(dash.transform.position, Car().transform.position) < 3f);
+
+        h.Input.TapButton(GamepadButton.RightShoulder);
+        h.Advance(0.5);
+        Assert.True(chase.activeSelf);
+        Assert.False(dash.activeSelf);
+    }
 }
