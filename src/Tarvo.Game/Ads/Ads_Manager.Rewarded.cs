@@ -95,7 +95,6 @@ public sealed partial class Ads_Manager
     // screens that own the handlers are written, e.g.
     //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
     // Still to come:
-    //   userProfileUnlock   UserProfileManager.RewardVideoCompleted
     //   getTimeReward       TimeReward.GetExtraTime
     //   spinAgain           DailyReward.SpinAgain
     //   dailyReward         DailyRewardReward.WatchedVideoForDailyReward
@@ -104,18 +103,7 @@ public sealed partial class Ads_Manager
     //   gift                MenuRewards.GiveGift
     //   playMission         DailyMissions.PlayMissionAfterAd
     //   playRandomMission   DailyMissions.RewardRandomDM
-    //   storeRewards        Main.StoreRewards
-    //   coinspackvideo      Main.rewardDaimonds, Main.specialoffer_close
-    //   watchGetReward      Main.rewardWatchGet
-    //   licenseAd           Main.rewardLicenseAd
-    //   _8000Gold           Main.video8000reward
-    //   _5000Gold           Main.video5000reward
     //   playBonusLevel      BonusLevel.VideoWatched
-    //   freecoinscheck      Main.rewardcoins(500)
-    //   unlockEveryThing    Main.WatchAdForUnlockEverything
-    //   allTarvosGarage     Main.WatchAdForAllBuses
-    //   allAds              Main.WatchAdForAllAds
-    //   allLevels           Main.WatchAdForAllLevels
     // none, busCustomization, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
     // unlockMirror and unclokAllModes have no handler: the video plays and only the reset follows.
     private static void DispatchReward(REWARDVIDEOWATHCFOR purpose)
@@ -141,6 +129,21 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.unlockFlag: Offers(static o => o.DontShowInterAd()); break;
             // A level's remove-ads offer counts toward the store's no-ads offer.
             case REWARDVIDEOWATHCFOR.allAds when LevelRunning() is { } level: level.RemoveAdsVideoWatched(); break;
+            case REWARDVIDEOWATHCFOR.storeRewards: Menu.Main.instance?.StoreRewards(); break;
+            case REWARDVIDEOWATHCFOR.coinspackvideo:
+                Menu.Main.instance?.rewardDaimonds();
+                Menu.Main.instance?.specialoffer_close();
+                break;
+            case REWARDVIDEOWATHCFOR.watchGetReward: Menu.Main.instance?.rewardWatchGet(); break;
+            case REWARDVIDEOWATHCFOR.licenseAd: Menu.Main.instance?.rewardLicenseAd(); break;
+            case REWARDVIDEOWATHCFOR._8000Gold: Menu.Main.instance?.video8000reward(); break;
+            case REWARDVIDEOWATHCFOR._5000Gold: Menu.Main.instance?.video5000reward(); break;
+            case REWARDVIDEOWATHCFOR.freecoinscheck: Menu.Main.instance?.rewardcoins(500); break;
+            case REWARDVIDEOWATHCFOR.unlockEveryThing: Menu.Main.instance?.WatchAdForUnlockEverything(); break;
+            case REWARDVIDEOWATHCFOR.allTarvosGarage: Menu.Main.instance?.WatchAdForAllBuses(); break;
+            case REWARDVIDEOWATHCFOR.allAds: Menu.Main.instance?.WatchAdForAllAds(); break;
+            case REWARDVIDEOWATHCFOR.allLevels: Menu.Main.instance?.WatchAdForAllLevels(); break;
+            case REWARDVIDEOWATHCFOR.userProfileUnlock: Menu.UserProfileManager.instance?.RewardVideoCompleted(); break;
             default:
                 break;
         }

@@ -166,7 +166,7 @@ public sealed partial class Main
         ads.ShowRewardedVideoAd();
     }
 
-    private void ShowAdsNotAvailable()
+    internal void ShowAdsNotAvailable()
     {
         Show(AdsNotAvailablee);
         CancelInvoke(nameof(deactiveadsnotavailable));

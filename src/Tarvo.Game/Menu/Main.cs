@@ -267,7 +267,11 @@ public sealed partial class Main : Behaviour, IMenuPanels
             SaveStore.SetInt(SaveKeys.Splashonetimemode, 1);
         }, "StartMarkers");
         Guard.Run(ChooseStartPanel, nameof(ChooseStartPanel));
-        // The licence badge of the store's profile is applied here once licences exist.
+        Guard.Run(() =>
+        {
+            applyLicenseInStart();
+            selectedLicenseUI();
+        }, nameof(applyLicenseInStart));
         Guard.Run(ShowTutFade, nameof(ShowTutFade));
     }
 
@@ -322,13 +326,14 @@ public sealed partial class Main : Behaviour, IMenuPanels
         {
             if (SaveStore.GetInt(SaveKeys.Mode2P, 0) == 1) Hide(citymodelockbtn);
         }, "AsignTextLock");
-        // The store's offer counters are written into their texts here once the store exists.
+        Guard.Run(RefreshStoreCounters, nameof(RefreshStoreCounters));
         Guard.Run(RefreshCurrencies, nameof(RefreshCurrencies));
     }
 
-    /// <summary>The unlock-offer counters belong to the store; here the completion percentages.</summary>
+    /// <summary>The unlock-offer counters, then the completion percentages.</summary>
     public void AfterTime()
     {
+        Guard.Run(RefreshOffers, nameof(RefreshOffers));
         SetText(At(percentageCompletedText, 0), Percent(Progress(SaveKeys.LevelPlayedMode2, totalLevelmode2), 10));
         SetText(At(percentageCompletedText, 1), Percent(Progress(SaveKeys.LevelPlayedMode1, totalLevelmode1 - 1), 19));
         SetText(At(percentageCompletedText, 2), Percent(Progress(SaveKeys.LevelPlayedTrickyMode, totallevelTrickyModemode), 12));
