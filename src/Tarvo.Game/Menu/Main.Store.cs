@@ -635,7 +635,12 @@ public sealed partial class Main
         {
             var (key, needed, _, texts) = OfferOf(offer);
             var watched = OfferHeld(offer) ? Math.Max(needed, SaveStore.GetInt(key)) : SaveStore.GetInt(key);
-            foreach (var t in texts) SetText(t, Num(watched) + "/" + Num(needed));
+            foreach (var t in texts)
+            {
+                SetText(t, Num(watched) + "/" + Num(needed));
+                // Like the store items, an offer's button may carry a done marker as its third child.
+                if (t?.transform.parent is { childCount: > 2 } button) button.GetChild(2).gameObject.SetActive(watched >= needed);
+            }
         }
     }
 

@@ -270,7 +270,8 @@ public sealed partial class Main : Behaviour, IMenuPanels
         Guard.Run(() =>
         {
             applyLicenseInStart();
-            selectedLicenseUI();
+            // The profile card shows the selected licence from the start.
+            if (licenseTick.Length > 0) selectedLicenseUI();
         }, nameof(applyLicenseInStart));
         Guard.Run(ShowTutFade, nameof(ShowTutFade));
     }

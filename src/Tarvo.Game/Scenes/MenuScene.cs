@@ -70,10 +70,15 @@ public static partial class MenuScene
         var built = new Built();
         var ui = UiBuilder.Canvas("Canvas");
         BuildMainPanel(ui, m);
+        BuildMainPanelExtras(UiBuilder.On(m.mainPanel!), m);
         BuildGarage(ui, m);
+        BuildGarageOffers(UiBuilder.On(m.carPanel!), m);
         BuildModePanels(ui, m, built);
         BuildLevelPanels(ui, m);
+        BuildLicences(ui, m);
+        BuildStore(ui, m);
         BuildTopBar(ui, m);
+        BuildTopBarStore(UiBuilder.On(m.coinsPanel!), m);
         BuildSettings(ui, m);
         BuildDialogs(ui, m, built);
         BuildOverlays(ui, m);
