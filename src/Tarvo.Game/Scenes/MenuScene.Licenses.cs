@@ -34,19 +34,19 @@ public static partial class MenuScene
             });
 
         // The profile card: picture and name, licence badge and rank, off-road progress; it opens the licences.
-        main.Button("ProfileCard", null, Card, () => m.showLicensePanel(true)).Anchor(UiAnchor.TopLeft).At(48, -280).Size(480, 160)
+        main.Button("ProfileCard", null, Card, () => m.showLicensePanel(true)).Anchor(UiAnchor.TopLeft).At(48, -280).Size(440, 160)
             .Rounded(26).Outline(MenuArt.Gold, 3).Add<PlayClickSound>().Child(c =>
             {
                 c.Image("Picture", sprite: LicenceArt.Driver(0)).Anchor(UiAnchor.Left).At(16, 0).Size(128, 128).Raycast(false)
                     .Out<Image>(out var picture);
-                c.Text("Name", ProfileNames[0], 36).Anchor(UiAnchor.TopLeft).At(160, -12).Size(300, 46).Outline(Outline)
+                c.Text("Name", ProfileNames[0], 36).Anchor(UiAnchor.TopLeft).At(160, -12).Size(262, 46).Outline(Outline)
                     .Font(36, TextAnchor.MiddleLeft, bestFit: true).Out<Text>(out var name);
                 c.Image("Badge", sprite: LicenceArt.Badge(1)).Anchor(UiAnchor.TopLeft).At(158, -60).Size(52, 52).Raycast(false)
                     .Out<Image>(out var badge);
-                c.Text("Rank", RankNames[0], 26, TextAnchor.MiddleLeft, MenuArt.Gold).Anchor(UiAnchor.TopLeft).At(216, -62).Size(250, 48)
+                c.Text("Rank", RankNames[0], 26, TextAnchor.MiddleLeft, MenuArt.Gold).Anchor(UiAnchor.TopLeft).At(216, -62).Size(214, 48)
                     .Outline(Outline).Font(26, TextAnchor.MiddleLeft, bestFit: true).Out<Text>(out var rank);
                 c.Text("ProgressLabel", "OFF-ROAD", 18, TextAnchor.MiddleLeft, SoftText).Anchor(UiAnchor.BottomLeft).At(160, 30).Size(120, 22);
-                c.Image("Progress", new Color(0f, 0f, 0f, 0.5f)).Anchor(UiAnchor.BottomLeft).At(160, 12).Size(300, 18).Rounded(9).Raycast(false)
+                c.Image("Progress", new Color(0f, 0f, 0f, 0.5f)).Anchor(UiAnchor.BottomLeft).At(160, 12).Size(262, 18).Rounded(9).Raycast(false)
                     .Image("Fill", Green).Anchor(UiAnchor.Stretch).Inset(3, 3, 3, 3).Rounded(6).Raycast(false)
                     .Filled(Image.FillMethod.Horizontal, 0f, Image.OriginLeft).Out<Image>(out var progress);
                 m.selectedLicenseImage = badge;
@@ -84,13 +84,13 @@ public static partial class MenuScene
                 Tile(p, "License" + licence, i, count).OnClick(() => m.licenseClicked(licence)).Child(t =>
                 {
                     t.Text("Number", "LICENCE " + licence, 22, color: SoftText).Anchor(UiAnchor.Top).At(0, -12).Size(190, 30);
-                    t.Image("Badge", sprite: LicenceArt.Badge(licence)).Anchor(UiAnchor.Top).At(0, -48).Size(140, 140).Raycast(false).Child(b =>
+                    t.Image("Badge", sprite: LicenceArt.Badge(licence)).Anchor(UiAnchor.Top).At(0, -44).Size(120, 120).Raycast(false).Child(b =>
                     {
                         b.Image("Tick", Green, MenuArt.Check()).Anchor(UiAnchor.BottomRight).At(16, -12).Size(56, 56).Raycast(false)
                             .Out(out var tick).Active(false);
                         ticks[i] = tick;
                     });
-                    t.Text("Rank", RankNames[i], 26).Anchor(UiAnchor.Bottom).At(0, 40).Size(196, 64).Outline(Outline).Font(26, bestFit: true);
+                    t.Text("Rank", RankNames[i], 26).Anchor(UiAnchor.Bottom).At(0, 66).Size(196, 60).Outline(Outline).Font(26, bestFit: true);
                     locks[i] = LockOver(t, "1 VIDEO");
                 });
             }
@@ -131,8 +131,8 @@ public static partial class MenuScene
                 Tile(p, "Profile" + i, i, ProfileNames.Length).OnClick(() => profiles.ProfileSelectionBtnCLicked(profile)).Out(out var button)
                     .Child(t =>
                     {
-                        t.Image("Picture", sprite: LicenceArt.Driver(i)).Anchor(UiAnchor.Top).At(0, -24).Size(160, 160).Raycast(false);
-                        t.Text("Name", ProfileNames[i], 34).Anchor(UiAnchor.Bottom).At(0, 46).Size(196, 56).Outline(Outline).Font(34, bestFit: true);
+                        t.Image("Picture", sprite: LicenceArt.Driver(i)).Anchor(UiAnchor.Top).At(0, -22).Size(150, 150).Raycast(false);
+                        t.Text("Name", ProfileNames[i], 34).Anchor(UiAnchor.Bottom).At(0, 66).Size(196, 56).Outline(Outline).Font(34, bestFit: true);
                         LockOver(t, "1 VIDEO");
                         t.Image("Tick", Green, MenuArt.Check()).Anchor(UiAnchor.TopRight).At(10, 10).Size(60, 60).Rounded(30).Raycast(false).Active(false);
                     });
@@ -151,10 +151,10 @@ public static partial class MenuScene
     /// <summary>A dark cover with a padlock and its price, over a locked tile; presses go through to the tile.</summary>
     private static GameObject LockOver(UiNode tile, string price)
     {
-        tile.Image("Lock", new Color(0.05f, 0.07f, 0.12f, 0.78f)).Anchor(UiAnchor.Stretch).Rounded(26).Raycast(false).Out(out var cover).Child(l =>
+        tile.Image("Lock", new Color(0.05f, 0.07f, 0.12f, 0.6f)).Anchor(UiAnchor.Stretch).Rounded(26).Raycast(false).Out(out var cover).Child(l =>
         {
-            l.Image("Icon", sprite: MenuArt.Lock()).At(0, 40).Size(110, 110).Raycast(false);
-            l.Image("Price", Purple).Anchor(UiAnchor.Bottom).At(0, 22).Size(170, 50).Rounded(25).Raycast(false).Child(b =>
+            l.Image("Icon", sprite: MenuArt.Lock()).At(0, 46).Size(100, 100).Raycast(false);
+            l.Image("Price", Purple).Anchor(UiAnchor.Bottom).At(0, 12).Size(170, 48).Rounded(24).Raycast(false).Child(b =>
             {
                 b.Image("Icon", sprite: MenuArt.Video()).Anchor(UiAnchor.Left).At(6, 0).Size(40, 40).Raycast(false);
                 b.Text("Text", price, 24).Inset(44, 0, 8, 0).Outline(Outline).Font(24, bestFit: true);

@@ -17,7 +17,7 @@ public static partial class MenuScene
     /// <summary>The store's tabs, one per section, in scrolling order.</summary>
     public static readonly string[] StoreTabs = ["EXCHANGE", "FREE GOLD & GEMS", "UNLOCKS", "OFFERS"];
 
-    private static readonly Color StoreBack = Color.FromHex("#0F1830").WithAlpha(0.96f);
+    private static readonly Color StoreBack = Color.FromHex("#0F1830");
     private static readonly Color TabFace = Color.FromHex("#26324D");
 
     // The sections side by side in one horizontal strip. A tab's scroll position (0, 0.15, 0.6, 1)
@@ -121,7 +121,10 @@ public static partial class MenuScene
         {
             b.Get<Image>().color = new Color(0f, 0f, 0f, 0.45f);
             b["Fill"].Color(MenuArt.Gold.WithAlpha(0.35f)).Rounded(8);
+            // The handle travels inside an area half its width in from each end, so it never leaves the bar.
+            b.Group("HandleArea").Inset(60, 0, 60, 0);
             b["Handle"].Size(120, 0).Color(MenuArt.Gold).Rounded(11);
+            b["Handle"].transform.SetParent(b["HandleArea"].transform, worldPositionStays: false);
         });
         m.sc = bar;
         bar.onValueChanged.AddListener(v =>
@@ -331,15 +334,15 @@ public static partial class MenuScene
             {
                 (1, "100 GOLD", MenuArt.Coin(), Orange),
                 (2, "20 GEMS", MenuArt.Gem(), Blue),
-                (3, "500 GOLD + 10 GEMS", NoticeArt.GoldAndGem(), Green),
+                (3, "500 GOLD\n+ 10 GEMS", NoticeArt.GoldAndGem(), Green),
             };
             for (var i = 0; i < tiers.Length; i++)
             {
                 var (choice, title, icon, color) = tiers[i];
                 p.Image("Tier" + choice, Card).Anchor(UiAnchor.Center).At((i - 1) * 340, -30).Size(300, 380).Rounded(28).Outline(color, 4).Child(card =>
                 {
-                    card.Image("Icon", sprite: icon).Anchor(UiAnchor.Top).At(0, -26).Size(150, 150).Raycast(false);
-                    card.Text("Title", title, 36).Anchor(UiAnchor.Top).At(0, -190).Size(270, 90).Outline(Outline).Font(36, bestFit: true);
+                    card.Image("Icon", sprite: icon).Anchor(UiAnchor.Top).At(0, -24).Size(130, 130).Raycast(false);
+                    card.Text("Title", title, 34).Anchor(UiAnchor.Top).At(0, -166).Size(270, 90).Outline(Outline).Font(34, bestFit: true);
                     BigButton(card, "Watch", WatchLabel, color, () => m.watchAdForReward(choice), 30).Anchor(UiAnchor.Bottom).At(0, 24).Size(240, 72)
                         .Child(b =>
                         {
