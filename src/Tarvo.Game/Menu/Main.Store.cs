@@ -624,6 +624,7 @@ public sealed partial class Main
             }
         }
         WriteOfferTexts();
+        for (var i = 0; i < vidprices.Length; i++) WriteStoreItemText(i);
         RefreshStoreDone();
         RefreshCurrencies();
     }, name);
