@@ -91,7 +91,15 @@ public sealed partial class Main
             if (watched >= 1) SaveStore.SetInt(SaveKeys.License(licence), 1);
         });
         unlockLicense(licence);
+        CloseVideoConfirmation();
     }, nameof(rewardLicenseAd));
+
+    /// <summary>A reward without an acknowledgement takes its confirmation down itself.</summary>
+    internal static void CloseVideoConfirmation()
+    {
+        if (DiscalimerManager.instance is { } notices && notices && notices.VideoConfirmationPanel is { activeSelf: true })
+            notices.HideVodeoConfirmationPanel();
+    }
 
     public void applyLicenseInStart() => Guard.Run(() =>
     {

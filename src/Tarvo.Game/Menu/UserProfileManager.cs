@@ -117,7 +117,11 @@ public sealed class UserProfileManager : Behaviour
         if (DiscalimerManager.instance is { } notices && notices) notices.ShowVideoConfirmationPanel();
     }, nameof(ShowConfirmation));
 
-    public void RewardVideoCompleted() => Guard.Run(() => UnlockProfile(indexClickedForVideo), nameof(RewardVideoCompleted));
+    public void RewardVideoCompleted() => Guard.Run(() =>
+    {
+        UnlockProfile(indexClickedForVideo);
+        Main.CloseVideoConfirmation();
+    }, nameof(RewardVideoCompleted));
 
     /// <summary>No control calls it: every profile unlocked, the selection kept.</summary>
     public void unlockAllProfiles() => Guard.Run(() =>
