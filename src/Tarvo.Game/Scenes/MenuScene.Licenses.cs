@@ -75,7 +75,6 @@ public static partial class MenuScene
         {
             BackButton(p, () => m.showLicensePanel(false));
             Title(p, LicenceTitle);
-            p.Add<EscapeCloses>(e => e.close = () => m.showLicensePanel(false));
             p.Text("Caption", "EARN LICENCES IN TRAINING, OR UNLOCK ONE WITH A SHORT VIDEO", 26, color: SoftText)
                 .Anchor(UiAnchor.Top).At(0, -118).Size(1160, 40).Font(26, bestFit: true);
             for (var i = 0; i < count; i++)
@@ -121,7 +120,6 @@ public static partial class MenuScene
         {
             BackButton(p, () => panel.SetActive(false));
             Title(p, ProfileTitle);
-            p.Add<EscapeCloses>(e => e.close = () => panel.SetActive(false));
             p.Text("Caption", "CHOOSE YOUR DRIVER. MORE DRIVERS FOR A SHORT VIDEO EACH", 26, color: SoftText)
                 .Anchor(UiAnchor.Top).At(0, -118).Size(1160, 40).Font(26, bestFit: true);
             for (var i = 0; i < ProfileNames.Length; i++)

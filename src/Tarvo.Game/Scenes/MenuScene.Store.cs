@@ -40,14 +40,12 @@ public static partial class MenuScene
         ui.Panel("storePanel", StoreBack).Out(out var full).Active(false).Child(p =>
         {
             StoreHeader(p, m, m.close_store);
-            p.Add<EscapeCloses>(e => e.close = m.close_store);
             p.Add<StoreSectionsHost>(h => h.sections = sections);
         });
         storePanel = full;
         ui.Panel("storepanell", StoreBack).Out(out var top).Active(false).Child(p =>
         {
             StoreHeader(p, m, m.backonstorebtnclick);
-            p.Add<EscapeCloses>(e => e.close = m.backonstorebtnclick);
             p.Add<StoreSectionsHost>(h => h.sections = sections);
         });
         topBarStore = top;
@@ -328,7 +326,6 @@ public static partial class MenuScene
         {
             BackButton(p, () => m.watchGetBtnClick(false));
             Title(p, WatchGetLabel);
-            p.Add<EscapeCloses>(e => e.close = () => m.watchGetBtnClick(false));
             p.Text("Caption", "WATCH A SHORT VIDEO AND CHOOSE YOUR REWARD", 28, color: SoftText).Anchor(UiAnchor.Top).At(0, -120).Size(1100, 44);
             var tiers = new (int choice, string title, Sprite icon, Color color)[]
             {

@@ -184,7 +184,7 @@ public static partial class MenuScene
             p.Text("Tagline", SplashScene.Tagline, 28).Anchor(UiAnchor.TopLeft).At(54, -222).Size(600, 40).Outline(Outline)
                 .Font(28, TextAnchor.MiddleLeft);
 
-            BigButton(p, "Play", PlayLabel, Green, m.Play, 60).Anchor(UiAnchor.Bottom).At(0, 56).Size(380, 120).Child(b =>
+            BigButton(p, "Play", PlayLabel, Green, m.Play, 60).Anchor(UiAnchor.Bottom).At(0, 56).Size(380, 120).DefaultFocus().Child(b =>
             {
                 b.Image("Icon", sprite: MenuArt.Play()).Anchor(UiAnchor.Left).At(56, 0).Size(64, 64).Raycast(false);
                 b["Text"].Inset(80, 0, 20, 0);
