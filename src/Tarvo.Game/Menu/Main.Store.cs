@@ -20,7 +20,7 @@ public sealed partial class Main
     public int gemsRew = 10;
 
     /// <summary>Videos each offer needs: unlock everything, all vehicles, no ads, all levels.</summary>
-    public int everythingadsCounter = 5, allBusesadsCounter = 3, removeadsadCounter = 5, leveladsCounter = 3;
+    public int everythingadsCounter = 5, allBusesadsCounter = 3, removeadsadCounter = NoAdsOffer.removeadsadCounter, leveladsCounter = 3;
 
     /// <summary>The menu gift: 0 gold, 1 gems.</summary>
     public int giftIndex;
