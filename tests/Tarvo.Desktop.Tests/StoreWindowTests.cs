@@ -14,7 +14,7 @@ public sealed class StoreWindowTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     // Where things are at 1280×720 (screen pixels, y down).
-    private const int PlusX = 718, PlusY = 48;
+    private const int PlusX = 959, PlusY = 48;
     private const int ExchangeX = 165, ExchangeY = 361;
     private const int GoldPackX = 1000, GoldPackY = 361;
     private const int AdCloseX = 1224, AdCloseY = 56;

@@ -153,6 +153,7 @@ public class LicenseFlowTests
     public void The_licences_from_the_store_close_onto_the_main_panel_and_Esc_closes_profiles_then_licences()
     {
         using var h = new GameHarness();
+        PastFirstRun();
         h.LaunchStoreMenu();
         h.Click("Canvas/mainPanel/Play");
         h.Click(Plus);

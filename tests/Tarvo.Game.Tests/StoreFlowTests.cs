@@ -144,6 +144,7 @@ public class StoreFlowTests
     public void The_1000_gold_pack_pays_the_gold_it_announces_from_either_store(string _, string place)
     {
         using var h = new GameHarness();
+        PastFirstRun();
         h.LaunchStoreMenu();
         var panel = place == "store" ? StorePanel : TopBarStore;
         if (place == "garage") h.Click("Canvas/mainPanel/Play");
@@ -159,6 +160,7 @@ public class StoreFlowTests
     public void A_store_item_video_from_the_top_bar_store_pays_the_item()
     {
         using var h = new GameHarness();
+        PastFirstRun();
         h.LaunchStoreMenu();
         h.Click(Plus);
         h.Click(Tab(TopBarStore, 1));
@@ -171,6 +173,7 @@ public class StoreFlowTests
     public void A_store_video_watched_over_the_mode_choice_pays_10_gems_and_moves_no_counter()
     {
         using var h = new GameHarness();
+        PastFirstRun();
         h.LaunchStoreMenu();
         h.Click("Canvas/mainPanel/Play");
         h.Click("Canvas/carPanel/Actions/selectBtn");
@@ -469,6 +472,7 @@ public class StoreFlowTests
     public void Esc_closes_the_store_it_came_from_and_the_top_bar_store_gives_the_garage_back()
     {
         using var h = new GameHarness();
+        PastFirstRun();
         h.LaunchStoreMenu();
         h.Click("Canvas/mainPanel/Play");
         h.Click(Plus);

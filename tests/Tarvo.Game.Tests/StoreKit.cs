@@ -11,7 +11,7 @@ internal static class StoreKit
 {
     public const string StorePanel = "Canvas/storePanel";
     public const string TopBarStore = "Canvas/storepanell";
-    public const string Plus = "Canvas/coinsPanel/plusbtnTopbar";
+    public const string Plus = "Canvas/coinsPanel/Gold/plusbtnTopbar";
     public const string StoreButton = "Canvas/mainPanel/Store";
     public const string Watch = "Canvas/Notices/VideoConfirmationPanel/Card/Watch";
     public const string Licences = "Canvas/licensePanel";
@@ -23,6 +23,9 @@ internal static class StoreKit
     {
         foreach (var (key, value) in keys) SaveStore.SetInt(key, value);
     }
+
+    /// <summary>The first run is over: the top bar (with its plus) is no longer shaded for the tutorial.</summary>
+    public static void PastFirstRun() => Seed((SaveKeys.Tutorial, 1));
 
     /// <summary>Launches the menu with the ad manager up, closes the app-open ad, past the 0.7-s stage.</summary>
     public static Main LaunchStoreMenu(this GameHarness h)

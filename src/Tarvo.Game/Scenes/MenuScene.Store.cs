@@ -54,10 +54,15 @@ public static partial class MenuScene
         m.storepanell = topBarStore;
     }
 
-    /// <summary>The top bar's plus, left of the gold: the store over the open panel.</summary>
-    private static void BuildTopBarStore(UiNode bar, Main m)
+    /// <summary>
+    /// The top bar's plus, at the right end of the gold pill (the top-middle banner's slot is
+    /// left of the pills): the store over the open panel. The amount makes room for it.
+    /// </summary>
+    private static void BuildTopBarStore(Main m)
     {
-        bar.Button("plusbtnTopbar", "+", Green, m.storebtnclick, 48).Anchor(UiAnchor.TopRight).At(-530, -16).Size(64, 64).Rounded(32)
+        var pill = UiBuilder.On(m.coins!.transform.parent!.gameObject);
+        UiBuilder.On(m.coins.gameObject).Inset(78, 0, 66, 0);
+        pill.Button("plusbtnTopbar", "+", Green, m.storebtnclick, 44).Anchor(UiAnchor.Right).At(-5, 0).Size(52, 52).Rounded(26)
             .Outline(Color.white, 3).Add<PlayClickSound>().Out<Button>(out var plus).Child(b => b["Text"].Outline(Outline));
         m.plusbtnTopbar = plus;
     }

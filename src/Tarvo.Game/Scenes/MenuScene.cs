@@ -78,7 +78,7 @@ public static partial class MenuScene
         BuildLicences(ui, m);
         BuildStore(ui, m);
         BuildTopBar(ui, m);
-        BuildTopBarStore(UiBuilder.On(m.coinsPanel!), m);
+        BuildTopBarStore(m);
         BuildSettings(ui, m);
         BuildDialogs(ui, m, built);
         BuildOverlays(ui, m);
