@@ -165,21 +165,17 @@ public sealed partial class Main
     /// <summary>Charge and payment in one commit; short of the price, the not-enough panel once and nothing charged.</summary>
     private bool Exchange(string fromKey, int price, string toKey, int amount, GameObject? notEnough)
     {
-        var balance = SaveStore.GetInt(fromKey);
-        if (balance < price)
+        var paid = false;
+        SaveStore.Batch(() =>
         {
-            if (IsActive(notEnough)) return false;
-            Show(notEnough);
-            ShowLargebanner();
-            return false;
-        }
-        var paid = SaveStore.Batch(() =>
-        {
-            SaveStore.SetInt(fromKey, balance - price);
-            SaveStore.SetInt(toKey, Plus(SaveStore.GetInt(toKey), amount));
+            paid = SaveStore.TrySpend(fromKey, price);
+            if (paid) SaveStore.AddInt(toKey, amount);
         });
         RefreshCurrencies();
-        return paid;
+        if (paid || IsActive(notEnough)) return paid;
+        Show(notEnough);
+        ShowLargebanner();
+        return false;
     }
 
     // ---- store video items ----
@@ -282,7 +278,7 @@ public sealed partial class Main
     {
         SaveStore.Batch(() =>
         {
-            SaveStore.SetInt(SaveKeys.Daimonds, Plus(SaveStore.GetInt(SaveKeys.Daimonds), gems));
+            SaveStore.AddInt(SaveKeys.Daimonds, gems);
             SaveStore.SetInt(key, countAfter);
         });
         if (hideNotEnough) Hide(no_diamondPanel);
@@ -432,7 +428,7 @@ public sealed partial class Main
 
     public void rewardDaimonds(int gems) => Guard.Run(() =>
     {
-        SaveStore.SetInt(SaveKeys.Daimonds, Plus(SaveStore.GetInt(SaveKeys.Daimonds), gems));
+        SaveStore.AddInt(SaveKeys.Daimonds, gems);
         RefreshCurrencies();
     }, nameof(rewardDaimonds));
 
@@ -468,7 +464,7 @@ public sealed partial class Main
 
     private void PayGold(int gold)
     {
-        SaveStore.SetInt(SaveKeys.Coins, Plus(SaveStore.GetInt(SaveKeys.Coins), gold));
+        SaveStore.AddInt(SaveKeys.Coins, gold);
         RefreshCurrencies();
     }
 
@@ -514,8 +510,8 @@ public sealed partial class Main
         var (gold, gems) = WatchGetTier(currentRewardCount);
         SaveStore.Batch(() =>
         {
-            SaveStore.SetInt(SaveKeys.Coins, Plus(SaveStore.GetInt(SaveKeys.Coins), gold));
-            SaveStore.SetInt(SaveKeys.Daimonds, Plus(SaveStore.GetInt(SaveKeys.Daimonds), gems));
+            SaveStore.AddInt(SaveKeys.Coins, gold);
+            SaveStore.AddInt(SaveKeys.Daimonds, gems);
         });
         RefreshCurrencies();
         if (gold > 0 && gems > 0) Notice(GoldRewardText(gold), "GemAndGold", gold, gems);
@@ -596,7 +592,7 @@ public sealed partial class Main
     {
         var (key, needed, _, _) = OfferOf(offer);
         var before = SaveStore.GetInt(key);
-        var watched = Plus(before, 1);
+        var watched = Saturating.Add(before, 1);
         var granted = before < needed && watched >= needed;
         SaveStore.Batch(() =>
         {
@@ -760,13 +756,6 @@ public sealed partial class Main
     private static void Notice(string text, string type, int gold, int gems)
     {
         if (DiscalimerManager.instance is { } notices && notices) notices.ShowAcknoledgePanel(text, type, 0, gold, gems);
-    }
-
-    /// <summary>A balance or counter plus an amount, stopping at the largest int instead of wrapping.</summary>
-    private static int Plus(int value, int amount)
-    {
-        var sum = (long)value + amount;
-        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
