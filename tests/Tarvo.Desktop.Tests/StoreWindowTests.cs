@@ -4,7 +4,7 @@ using Tarvo.Platform.Ads;
 namespace Tarvo.Desktop.Tests;
 
 /// <summary>
-/// The store played with the mouse: from a save holding 1000 gold, the top bar's plus opens the
+/// The store played with the mouse: from a save holding 1000 gold (first run over), the top bar's plus opens the
 /// store, the gold buys 20 gems, and a watched 1000-gold video pays; the saved keys say so.
 /// </summary>
 public sealed class StoreWindowTests : IDisposable
@@ -47,10 +47,15 @@ public sealed class StoreWindowTests : IDisposable
         return hit > all * 0.4;
     });
 
+    /// <summary>A save with gold and the first run over (its shade no longer covers the top bar).</summary>
     private static void SeedGold(string dataDir, int gold)
     {
         SaveStore.Open(Path.Combine(dataDir, "save.db"));
-        try { SaveStore.SetInt("Coins", gold); }
+        try
+        {
+            SaveStore.SetInt("Coins", gold);
+            SaveStore.SetInt("Tutorial", 1);
+        }
         finally { SaveStore.Close(); }
     }
 
