@@ -18,15 +18,15 @@ public static partial class MenuScene
 
     private const float TilePitchWide = 236, TileWide = 212, TileTall = 300;
 
-    /// <summary>The main panel's store and free-rewards buttons and the profile card.</summary>
+    /// <summary>The main panel's store (beside the settings gear) and free-rewards buttons, and the profile card.</summary>
     private static void BuildMainPanelExtras(UiNode main, Main m)
     {
-        BigButton(main, "Store", StoreLabel, Blue, m.OPEN_store, 32).Anchor(UiAnchor.BottomLeft).At(40, 72).Size(280, 84).Child(b =>
+        BigButton(main, "Store", StoreLabel, Blue, m.OPEN_store, 32).Anchor(UiAnchor.BottomLeft).At(152, 72).Size(250, 84).Child(b =>
         {
             b.Image("Icon", sprite: MenuArt.Gem()).Anchor(UiAnchor.Left).At(12, 0).Size(60, 60).Raycast(false);
             b["Text"].Inset(70, 0, 12, 0);
         });
-        BigButton(main, "WatchGet", WatchGetLabel, Purple, () => m.watchGetBtnClick(true), 28).Anchor(UiAnchor.BottomLeft).At(40, 176).Size(280, 84)
+        BigButton(main, "WatchGet", WatchGetLabel, Purple, () => m.watchGetBtnClick(true), 28).Anchor(UiAnchor.BottomLeft).At(40, 176).Size(362, 84)
             .Child(b =>
             {
                 b.Image("Icon", sprite: MenuArt.Video()).Anchor(UiAnchor.Left).At(12, 0).Size(60, 60).Raycast(false);
