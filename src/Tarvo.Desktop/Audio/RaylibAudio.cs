@@ -139,6 +139,44 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 
+    /// <summary>
+    /// Unloads every clip with nothing playing (a scene was unloaded: its clips are made anew by
+    /// the next), so sounds do not pile up over scene loads. Held and looping voices keep theirs.
+    /// </summary>
+    public int ReleaseIdle()
+    {
+        if (!Available) return 0;
+        var gone = new List<AudioClip>();
+        foreach (var (clip, data) in clips)
+        {
+            var busy = false;
+            foreach (var s in data.Slots)
+            {
+                if (s.Voice == 0) continue;
+                if (s.IsStream || s.Pending || s.UserPaused || paused || Raylib.IsSoundPlaying(s.Sound)) { busy = true; break; }
+            }
+            if (busy) continue;
+            foreach (var s in data.Slots)
+            {
+                if (s.Voice != 0) Release(s);
+                if (s.IsStream)
+                {
+                    streams.Remove(s);
+                    Raylib.UnloadMusicStream(s.Music);
+                }
+                else if (s.IsAlias) Raylib.UnloadSoundAlias(s.Sound);
+            }
+            if (data.HasSound) Raylib.UnloadSound(data.Sound);
+            unsafe { NativeMemory.Free((void*)data.Wav); }
+            gone.Add(clip);
+        }
+        foreach (var clip in gone) clips.Remove(clip);
+        return gone.Count;
+    }
+
+    /// <summary>Clips with samples loaded now (for benchmarks and leak checks).</summary>
+    public int ClipCount => clips.Count;
+
     private unsafe ClipData? Upload(AudioClip clip)
     {
         if (clips.TryGetValue(clip, out var data)) return data.Failed ? null : data;

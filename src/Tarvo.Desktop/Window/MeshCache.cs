@@ -152,14 +152,28 @@ internal sealed unsafe class MeshCache : IDisposable
         g.Chunks = Array.Empty<RMesh>();
     }
 
+    /// <summary>
+    /// After a scene switch: a few frames on, unloads what the new scene has not drawn, so the
+    /// old scene's GPU copies go at once while what both draw stays.
+    /// </summary>
+    public void SweepAfterSceneSwitch()
+    {
+        sweepFrom = frame;
+        sweepAt = frame + SweepDelayFrames;
+    }
+
+    private const long SweepDelayFrames = 3;
+    private long sweepFrom = -1, sweepAt = -1;
+
     /// <summary>Once a frame: unloads meshes that have not been drawn for a while (gone or long hidden).</summary>
     public void EndFrame()
     {
         frame++;
-        if (frame % 60 != 0) return;
+        var sweep = frame == sweepAt;
+        if (frame % 60 != 0 && !sweep) return;
         evict.Clear();
         foreach (var kv in entries)
-            if (frame - kv.Value.LastUsed > EvictAfterFrames) evict.Add(kv.Key);
+            if (frame - kv.Value.LastUsed > EvictAfterFrames || (sweep && kv.Value.LastUsed < sweepFrom)) evict.Add(kv.Key);
         foreach (var mesh in evict)
         {
             Unload(entries[mesh]);

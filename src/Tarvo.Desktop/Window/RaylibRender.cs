@@ -244,6 +244,13 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         return look.Value;
     }
 
+    /// <summary>Lets go of the GPU copies the scene just unloaded drew (a few frames on, once the new one has drawn).</summary>
+    public void ReleaseOldScene()
+    {
+        meshes.SweepAfterSceneSwitch();
+        textures.SweepAfterSceneSwitch();
+    }
+
     public void EndFrame()
     {
         Raylib.EndDrawing();

@@ -114,6 +114,13 @@ public static class WindowHost
 
         RaylibRender? render = null;
         IAudioBackend? audio = null;
+        // What an unloaded scene drew and played goes with it.
+        Action<Scene> released = _ =>
+        {
+            render?.ReleaseOldScene();
+            (audio as RaylibAudio)?.ReleaseIdle();
+        };
+        SceneManager.sceneLoaded += released;
         try
         {
             render = new RaylibRender { Overlay = settings.Overlay };
@@ -130,6 +137,7 @@ public static class WindowHost
         }
         finally
         {
+            SceneManager.sceneLoaded -= released;
             QualitySettings.Reset();
             (audio as IDisposable)?.Dispose();
             render?.Dispose();

@@ -31,12 +31,43 @@ public static class LevelBuilder
 
     public static GameObject Build(LevelFile file, Vector3 origin, SceneLinks links)
     {
+        var root = Shell(file, origin);
+        Content(root, file, links);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// A level's root with its start pose and route but none of its content, which it builds
+    /// when it is first switched on: a scene keeps only the level it plays built.
+    /// </summary>
+    public static GameObject Deferred(LevelFile file, Vector3 origin, SceneLinks links)
+    {
+        var root = Shell(file, origin);
+        root.SetActive(false); // before the component: an active root would wake it, and build, at once
+        root.AddComponent<DeferredLevelContent>().links = links;
+        return root;
+    }
+
+    /// <summary>The root, its info and look, the start pose and the route.</summary>
+    private static GameObject Shell(LevelFile file, Vector3 origin)
+    {
         var root = new GameObject(file.name);
         root.transform.position = origin;
         var info = root.AddComponent<LevelInfo>();
         info.file = file;
         info.origin = origin;
         root.AddComponent<LevelLook>().look = file.look;
+        foreach (var pt in file.route)
+            info.route.Add(origin + new Vector3(pt[0], LevelTerrain.Height(file.terrain, pt[0], pt[1]), pt[1]));
+        info.startPose = Pose(root, file.terrain, StartPoseName, file.start).transform;
+        return root;
+    }
+
+    /// <summary>What a level is made of: weather, ground, roads, props, volumes, traffic.</summary>
+    internal static void Content(GameObject root, LevelFile file, SceneLinks links)
+    {
+        var info = root.GetComponent<LevelInfo>()!;
         LevelWeather.Attach(root, file, RenderSettings.sun?.gameObject, links.drivingCam);
 
         Terrain(root, file.terrain);
@@ -44,17 +75,11 @@ public static class LevelBuilder
         var props = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var p in file.props) props[p.name] = Prop(root, file.terrain, p);
         Volumes(root, file, props, links, info);
-
-        foreach (var pt in file.route)
-            info.route.Add(origin + new Vector3(pt[0], LevelTerrain.Height(file.terrain, pt[0], pt[1]), pt[1]));
-        info.startPose = Pose(root, file.terrain, StartPoseName, file.start).transform;
         foreach (var t in file.traffic) Traffic(root, file.terrain, t);
-        Bounds(root, file.terrain, origin);
+        Bounds(root, file.terrain, info.origin);
         // Scenery draws in merged cells; the falling rocks move, so they keep their own renderers.
         var moving = new HashSet<GameObject>(root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>());
         StaticBatching.Combine(root, props.Values.Where(p => !moving.Contains(p)).Select(p => p.GetComponent<MeshRenderer>()).OfType<MeshRenderer>());
-        root.SetActive(false);
-        return root;
     }
 
     /// <summary>The out-of-bounds watch around the terrain: its extents and its lowest point.</summary>

@@ -9,8 +9,9 @@ using Color = Tarvo.Engine.Color;
 namespace Tarvo.Game.Scenes;
 
 /// <summary>
-/// The five gameplay scenes. Each holds its mode's levels side by side as inactive roots built
-/// from their level files, one inactive instance of each garage vehicle, the start poses, the
+/// The five gameplay scenes. Each holds its mode's levels side by side as inactive roots made
+/// from their level files (the chosen level built whole, the others with their start poses,
+/// building their content if switched on), one inactive instance of each garage vehicle, the
 /// level manager, the level UI and the driving camera; the level start picks what to switch on.
 /// </summary>
 public static partial class GameplayScene
@@ -131,6 +132,8 @@ public static partial class GameplayScene
         public required GuiManager gui;
         public required GameObject cam;
         public readonly Dictionary<string, LevelInfo> built = new(StringComparer.Ordinal);
+        /// <summary>The file of the level the saved keys choose: the one level built whole now.</summary>
+        public required string chosenFile;
         public List<LevelInfo> training = new();
         public int nextSlot;
     }
@@ -153,7 +156,8 @@ public static partial class GameplayScene
         gm.oneShotAudioSource = gm.gameObject.AddComponent<AudioSource>();
         gm.oneShotAudioSource.playOnAwake = false;
         gm.giftCollectSFX = Synth.Pickup();
-        return new Build { gm = gm, gui = gui, cam = cam };
+        var (mode, number) = LevelChoice.Current();
+        return new Build { gm = gm, gui = gui, cam = cam, chosenFile = LevelChoice.FileFor(mode, number) };
     }
 
     /// <summary>One slot per level number; numbers without a file of their own share the root of the layout they play.</summary>
@@ -179,7 +183,10 @@ public static partial class GameplayScene
         try
         {
             var level = LevelLoader.LoadShipped(file);
-            return LevelBuilder.Build(level, origin, new LevelBuilder.SceneLinks { drivingCam = s.cam }).GetComponent<LevelInfo>()!;
+            var links = new LevelBuilder.SceneLinks { drivingCam = s.cam };
+            // The others keep their roots and start poses, and build themselves if switched on.
+            var root = file == s.chosenFile ? LevelBuilder.Build(level, origin, links) : LevelBuilder.Deferred(level, origin, links);
+            return root.GetComponent<LevelInfo>()!;
         }
         catch (LevelFileException e)
         {
