@@ -498,3 +498,54 @@ public class StoreFlowTests
         h.Step();
     }
 }
+
+/// <summary>The store and the licences with the keyboard alone, through the focus navigation.</summary>
+public sealed class StoreKeyboardTests(Xunit.Abstractions.ITestOutputHelper log)
+{
+    private static void Tap(GameHarness h, KeyCode key)
+    {
+        h.Input.KeysDown.Add(key);
+        h.Step();
+        h.Input.KeysDown.Remove(key);
+        h.Step();
+    }
+
+    private static string Focused => EventSystem.current.currentSelectedGameObject?.name ?? "(none)";
+
+    private static string FocusedParent => EventSystem.current.currentSelectedGameObject?.transform.parent?.name ?? "(none)";
+
+    /// <summary>Moves with one key until the focus is on a control named so (under a parent named so), at most 30 moves.</summary>
+    private void MoveTo(GameHarness h, KeyCode key, string name, string? parent = null)
+    {
+        for (var i = 0; i < 30 && !(Focused == name && (parent is null || FocusedParent == parent)); i++) Tap(h, key);
+        log.WriteLine($"{key} to {parent}/{name}: focus {FocusedParent}/{Focused}");
+        Assert.True(Focused == name && (parent is null || FocusedParent == parent), $"the focus never reached {parent}/{name}; it is on {FocusedParent}/{Focused}");
+    }
+
+    [Fact]
+    public void The_keyboard_opens_the_store_buys_gems_with_gold_reaches_a_card_out_of_view_and_goes_back()
+    {
+        using var h = new GameHarness();
+        Seed((SaveKeys.Coins, 1000));
+        h.LaunchStoreMenu();
+        Tap(h, KeyCode.Tab);
+        MoveTo(h, KeyCode.Tab, "Store");
+        Tap(h, KeyCode.Return);
+        Assert.True(h.IsShown(StorePanel));
+
+        MoveTo(h, KeyCode.Tab, "Button", "GemsForGold");
+        Tap(h, KeyCode.Return);
+        h.Advance(0.2);
+        Assert.Equal(0, Coins);
+        Assert.Equal(20, Gems);
+        h.Advance(3.5);
+
+        // A card out of view is scrolled to when the focus reaches it.
+        MoveTo(h, KeyCode.Tab, "Button", "UnlockAllLevels");
+        Assert.True(h.Get(StorePanel + "/StoreSections/Sections").GetComponent<ScrollRect>()!.horizontalNormalizedPosition > 0.6f);
+
+        Tap(h, KeyCode.Escape);
+        Assert.False(h.IsShown(StorePanel));
+        Assert.True(h.IsShown("Canvas/mainPanel"));
+    }
+}
