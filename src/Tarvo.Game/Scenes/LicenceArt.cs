@@ -98,6 +98,22 @@ public static class LicenceArt
         p.Fill(Segment(new Vector2(28, 28), new Vector2(100, 100), 7), Color.FromHex("#D9432F"));
     }));
 
+    /// <summary>An open gold padlock with a spark: everything unlocked.</summary>
+    public static Sprite Unlocked() => Once("unlocked", () => Draw("unlocked", p =>
+    {
+        var gold = Color.FromHex("#F5C542");
+        var dark = Color.FromHex("#A4781A");
+        // The shackle lifted out of the body on its right: open.
+        Vector2[] arch = [new(46, 62), new(46, 36), new(52, 24), new(64, 18), new(76, 24), new(82, 36), new(82, 46)];
+        for (var i = 1; i < arch.Length; i++) p.Fill(Segment(arch[i - 1], arch[i], 7), dark);
+        for (var i = 1; i < arch.Length; i++) p.Fill(Segment(arch[i - 1], arch[i], 4.5f), gold);
+        p.Fill(Box(new Vector2(60, 86), new Vector2(36, 28), 8), dark);
+        p.Fill(Box(new Vector2(60, 85), new Vector2(33, 25), 7), gold);
+        p.Fill(Circle(new Vector2(60, 80), 7), Ink);
+        p.Fill(Box(new Vector2(60, 92), new Vector2(3, 9), 2), Ink);
+        p.Fill(Polygon(Star(new Vector2(100, 28), 16, 6)), Color.white);
+    }));
+
     private static Vector2[] Star(Vector2 c, float outer, float inner)
     {
         var pts = new Vector2[10];

@@ -126,7 +126,7 @@ public static partial class MenuScene
             b["Fill"].Color(MenuArt.Gold.WithAlpha(0.35f)).Rounded(8);
             // The handle travels inside an area half its width in from each end, so it never leaves the bar.
             b.Group("HandleArea").Inset(60, 0, 60, 0);
-            b["Handle"].Size(120, 0).Color(MenuArt.Gold).Rounded(11);
+            b["Handle"].Size(120, 0).Pivot(0.5f, 0.5f).Color(MenuArt.Gold).Rounded(11);
             b["Handle"].transform.SetParent(b["HandleArea"].transform, worldPositionStays: false);
         });
         m.sc = bar;
@@ -274,7 +274,7 @@ public static partial class MenuScene
     {
         SectionHeader(c, 3, StoreTabs[3]);
         Text? everything = null, vehicles = null, ads = null, levels = null;
-        StoreCard(c, 3, "UnlockEverything", 0, 0, true, MenuArt.Star(), "EVERYTHING", "NO ADS, ALL TARVOS AND ALL LEVELS")
+        StoreCard(c, 3, "UnlockEverything", 0, 0, true, LicenceArt.Unlocked(), "EVERYTHING", "NO ADS, ALL TARVOS AND ALL LEVELS")
             .Child(card => CardButton(card, "0/" + m.everythingadsCounter, Orange, MenuArt.Video(), m.WatchAdForUnlockEverythingBtn, out everything));
         StoreCard(c, 3, "UnlockAllTarvos", 1, 0, true, MenuArt.Vehicle(), "ALL TARVOS", "EVERY VEHICLE IN THE GARAGE")
             .Child(card => CardButton(card, "0/" + m.allBusesadsCounter, Orange, MenuArt.Video(), m.WatchVideoForUnlockAllBussesBtn, out vehicles));
