@@ -52,4 +52,23 @@ public sealed class GuiLevelBrakeSoundTests : IDisposable
         Assert.Equal(heard, audio.Played.Contains(brake));
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    public void The_horn_action_sounds_the_horn_with_the_engine_off_or_on(string device)
+    {
+        var target = LevelLaunch.Parse("offroad:2", out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(1);
+        audio.Played.Clear();
+        h.Step();
+        Assert.DoesNotContain(Synth.Horn().name, audio.Played);
+
+        if (device == "key") h.Input.TapKey(KeyCode.H);
+        else h.Input.TapButton(GamepadButton.LeftStick);
+        h.Advance(0.2);
+
+        Assert.Contains(Synth.Horn().name, audio.Played);
+    }
 }
