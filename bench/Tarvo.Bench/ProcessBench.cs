@@ -11,15 +11,17 @@ internal static class ProcessBench
     public static string TarvoDll => Path.Combine(AppContext.BaseDirectory, "tarvo.dll");
 
     /// <summary>Runs <c>dotnet DLL args</c>, polling /proc for VmHWM until it exits.</summary>
-    public static Outcome Run(string dll, IEnumerable<string> args, TimeSpan timeout)
+    public static Outcome Run(string dll, IEnumerable<string> args, TimeSpan timeout) => RunExe("dotnet", [dll, .. args], timeout);
+
+    /// <summary>Runs an executable (a published tarvo, or dotnet), polling /proc for VmHWM until it exits.</summary>
+    public static Outcome RunExe(string exe, IEnumerable<string> args, TimeSpan timeout)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(exe)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
 
         var sw = Stopwatch.StartNew();

@@ -164,4 +164,16 @@ public class AudioSynthTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public async Task The_start_up_warm_up_and_the_game_share_one_build_of_each_clip()
+    {
+        var warm = Synth.WarmUp();
+        // Asked for while the warm-up may be rendering it: the same clip comes back, built once.
+        var music = Synth.MusicLoopB();
+        await warm;
+        Assert.Same(music, Synth.MusicLoopB());
+        Assert.Same(Synth.Click(), Synth.Click());
+        Assert.True(music.length > 9f);
+    }
 }

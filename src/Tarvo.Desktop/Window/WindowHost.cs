@@ -74,6 +74,7 @@ public static class WindowHost
     public static int Run(HostOptions options, Action<Runtime> boot, WindowRunSettings settings)
     {
         var entered = Stopwatch.StartNew();
+        _ = Synth.WarmUp(); // the music renders while the window opens
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var saved = GraphicsConfig.Load(options.DataDir);
         var wanted = saved with
@@ -234,6 +235,8 @@ public static class WindowHost
             {
                 settings.FirstFrameSeconds = entered.Elapsed.TotalSeconds;
                 settings.FirstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"first frame drawn {settings.FirstFrameSinceProcessStart.Value:0.000} s after the process started (tick {update:0} ms, drawing {draw:0} ms, presenting {present:0} ms)"));
             }
             var timing = new FrameTiming(frame, update, draw, present, update + draw + present);
             settings.Record(timing);

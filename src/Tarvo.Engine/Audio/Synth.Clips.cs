@@ -4,34 +4,48 @@ namespace Tarvo.Engine;
 // loops take a noticeable moment to render, and a clip is immutable once built.
 public static partial class Synth
 {
-    private static AudioClip? click, completion, pickup, brake, cameraFlip, musicA, musicB, engine, horn;
+    // One build per clip even when the start-up warm-up and the game ask at once: the second waits.
+    private static readonly Lazy<AudioClip> click = new(BuildClick), completion = new(BuildCompletion), pickup = new(BuildPickup),
+        brake = new(BuildBrake), cameraFlip = new(BuildCameraFlip), musicA = new(BuildMusicLoopA), musicB = new(BuildMusicLoopB),
+        engine = new(BuildEngineLoop), horn = new(BuildHorn);
+
+    /// <summary>
+    /// Builds every clip on a pool thread, the music first: a window host starts it before it
+    /// opens the window, so the sound service finds them ready instead of rendering them on the
+    /// first frame's time.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        foreach (var clip in (Lazy<AudioClip>[])[musicA, musicB, click, completion, cameraFlip, brake, pickup, engine, horn])
+            _ = clip.Value;
+    });
 
     /// <summary>A short interface tick, 0.03 s.</summary>
-    public static AudioClip Click() => LazyInitializer.EnsureInitialized(ref click, BuildClick);
+    public static AudioClip Click() => click.Value;
 
     /// <summary>A bright rising arpeggio (C E G C), 0.72 s.</summary>
-    public static AudioClip Completion() => LazyInitializer.EnsureInitialized(ref completion, BuildCompletion);
+    public static AudioClip Completion() => completion.Value;
 
     /// <summary>A short bright two-note chime: something picked up.</summary>
-    public static AudioClip Pickup() => LazyInitializer.EnsureInitialized(ref pickup, BuildPickup);
+    public static AudioClip Pickup() => pickup.Value;
 
     /// <summary>A tyre squeal: band-passed noise under a wavering tone, 0.9 s.</summary>
-    public static AudioClip Brake() => LazyInitializer.EnsureInitialized(ref brake, BuildBrake);
+    public static AudioClip Brake() => brake.Value;
 
     /// <summary>A whoosh of noise opening and closing, 0.45 s.</summary>
-    public static AudioClip CameraFlip() => LazyInitializer.EnsureInitialized(ref cameraFlip, BuildCameraFlip);
+    public static AudioClip CameraFlip() => cameraFlip.Value;
 
     /// <summary>Menu music: C Am F G at 120 bpm, eight bars, 16 s, loops seamlessly.</summary>
-    public static AudioClip MusicLoopA() => LazyInitializer.EnsureInitialized(ref musicA, BuildMusicLoopA);
+    public static AudioClip MusicLoopA() => musicA.Value;
 
     /// <summary>Level music: Am F C G at 100 bpm, four bars, 9.6 s, loops seamlessly.</summary>
-    public static AudioClip MusicLoopB() => LazyInitializer.EnsureInitialized(ref musicB, BuildMusicLoopB);
+    public static AudioClip MusicLoopB() => musicB.Value;
 
     /// <summary>An engine tone around 55 Hz, 0.508 s, loops seamlessly; the vehicle varies its pitch with the revs.</summary>
-    public static AudioClip EngineLoop() => LazyInitializer.EnsureInitialized(ref engine, BuildEngineLoop);
+    public static AudioClip EngineLoop() => engine.Value;
 
     /// <summary>A two-note car horn, 0.6 s.</summary>
-    public static AudioClip Horn() => LazyInitializer.EnsureInitialized(ref horn, BuildHorn);
+    public static AudioClip Horn() => horn.Value;
 
     internal static AudioClip BuildClick()
     {
