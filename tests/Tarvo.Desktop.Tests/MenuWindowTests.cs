@@ -1,7 +1,7 @@
 namespace Tarvo.Desktop.Tests;
 
 /// <summary>
-/// A first launch played with the mouse: past the splash into the menu, Play into the garage,
+/// A first launch played with the mouse: past the splash and the daily calendar's first claim into the menu, Play into the garage,
 /// Select and the off-road card into the level list, each judged by its own screenshot.
 /// </summary>
 public sealed class MenuWindowTests : IDisposable
@@ -22,6 +22,10 @@ public sealed class MenuWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) FirstTile = (74, 272, 234, 462);
     private static readonly (int x0, int y0, int x1, int y1) SecondTile = (288, 272, 448, 462);
     private static readonly (int x0, int y0, int x1, int y1) FirstTileGlow = (40, 240, 268, 500);
+
+    // Day 1's gold frame: its left and right edges, clear of the coin.
+    private static readonly (int x0, int y0, int x1, int y1) CalendarDay1Frame = (80, 230, 96, 550);
+    private const int CalendarDay1X = 205, CalendarDay1Y = 400;
 
     private const int PlayX = 640, PlayY = 604, SelectX = 1085, SelectY = 415, OffroadCardX = 240, OffroadCardY = 370;
 
@@ -54,6 +58,13 @@ public sealed class MenuWindowTests : IDisposable
         finally { Engine.SaveStore.Close(); }
         // No ad fills, so no app-open ad or banner covers what is judged; the ads have their own tests.
         using var game = new DrivenGame(dir.File("data"), "--consent", "not-required", "--ads-fill", "0", "--quit-after", "110");
+
+        // A first run opens the daily calendar over the menu, day 1 framed in gold: the player claims it.
+        Assert.True(DrivenGame.WaitFor(() => ShareOf(game.Screenshot(), IsGold, CalendarDay1Frame) > 0.08, 45, pollMs: 1000),
+            "the daily calendar never opened on day 1 after the splash");
+        Assert.True(game.ClickUntil(CalendarDay1X, CalendarDay1Y, () => ShareOf(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5,
+            unchanged: () => ShareOf(game.Screenshot(), IsGold, CalendarDay1Frame) > 0.08, secondsEach: 8),
+            "claiming day 1 never brought the main menu back");
 
         WindowShot? menu = null;
         Assert.True(DrivenGame.WaitFor(() =>

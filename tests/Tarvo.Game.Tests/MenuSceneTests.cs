@@ -10,6 +10,7 @@ namespace Tarvo.Game.Tests;
 public class MenuSceneTests
 {
     private const string Levels = "Canvas/levelPanel/OffroadLevels/Viewport/Content/";
+    private const string CalendarDay1 = "Canvas/dailyrewardPanel/Card/Slider/Viewport/Content/Day1";
 
     // Fields of Main that are not scene references: state the controller sets itself, and the
     // side panel that belongs to the quit screen.
@@ -21,7 +22,15 @@ public class MenuSceneTests
         // The career (off-road) mode is locked on a fresh save; a player who opened it:
         if (careerOpen) SaveStore.SetInt(SaveKeys.unlockingscene, 1);
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
-        if (settle) h.Advance(1);
+        if (!settle) return h;
+        h.Advance(1);
+        // A first run opens the daily calendar over the menu: the player claims day 1 and the
+        // acknowledgement closes by itself.
+        if (h.IsShown(CalendarDay1))
+        {
+            h.Click(CalendarDay1);
+            h.Advance(DiscalimerManager.AutoCloseSeconds + 0.5);
+        }
         return h;
     }
 

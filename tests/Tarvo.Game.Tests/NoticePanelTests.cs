@@ -228,22 +228,29 @@ public class NoticePanelTests
         Assert.Equal(new[] { "HideLargeBanner", "ShowLargeBanner" }, f.Banners.Calls);
     }
 
+    // The notice names what the wheel granted: gold on days 1, 3 and 5, gems on 2, 4 and 6, the vehicle on 7.
     [Theory]
-    [InlineData(2, 100, "You have Got 100  Coins", true)]
-    [InlineData(6, 250, "You have Got 250  Coins", true)]
-    [InlineData(3, 5, "You have Got 5Gems", false)]
-    [InlineData(7, 20, "You have Got 20Gems", false)]
-    public void The_wheel_notice_shows_coins_or_gems_by_day_and_hides_after_3_s(int day, int amount, string label, bool coins)
+    [InlineData(1, 100, "You have Got 100  Coins", true, false)]
+    [InlineData(2, 10, "You have Got 10Gems", false, true)]
+    [InlineData(5, 500, "You have Got 500  Coins", true, false)]
+    [InlineData(6, 40, "You have Got 40Gems", false, true)]
+    [InlineData(7, 0, "You have Got SUV", false, false)]
+    public void The_wheel_notice_names_the_granted_reward_and_hides_after_3_s(int day, int amount, string label, bool coins, bool gems)
     {
         using var f = new Fixture();
         var notice = Disclaimer_MS.instance!;
+        var wheel = new GameObject("Wheel").AddComponent<Tarvo.Game.Rewards.DailyReward>();
+        wheel.rewardValue = [100, 10, 250, 20, 500, 40, 0];
+        f.h.Step();
+        wheel.currentDay = day;
 
-        notice.ShowSpinnerReward(day, amount);
+        notice.DissClamerCallSpinner();
 
         Assert.Equal(label, notice.coinsTextDissC!.text);
         Assert.Equal(coins, notice.CoinImg!.activeSelf);
-        Assert.Equal(!coins, notice.GemImg!.activeSelf);
-        Assert.Equal(amount, coins ? notice.currentCoinss : notice.currentGemss);
+        Assert.Equal(gems, notice.GemImg!.activeSelf);
+        if (coins) Assert.Equal(amount, notice.currentCoinss);
+        if (gems) Assert.Equal(amount, notice.currentGemss);
         Assert.True(notice.RewardsAfterADPannel!.activeSelf);
         f.h.Advance(3.1);
         Assert.False(notice.RewardsAfterADPannel.activeSelf);

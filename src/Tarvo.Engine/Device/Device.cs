@@ -41,15 +41,21 @@ public static class Device
         }
     }
 
-    /// <summary>The wall clock as local time.</summary>
-    public static DateTime Now
+    /// <summary>The wall clock as local time in <see cref="TimeZone"/>.</summary>
+    public static DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcNow, TimeZone), DateTimeKind.Local);
+
+    /// <summary>The wall clock as an instant: what dates that are kept and compared are made of.</summary>
+    public static DateTime UtcNow
     {
         get
         {
-            var t = wallClock.Now;
-            return t.Kind == DateTimeKind.Utc ? t.ToLocalTime() : DateTime.SpecifyKind(t, DateTimeKind.Local);
+            var t = wallClock.UtcNow;
+            return t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Utc);
         }
     }
+
+    /// <summary>The zone the wall clock is read in (TZ on the desktop).</summary>
+    public static TimeZoneInfo TimeZone => wallClock.Zone;
 
     /// <summary>Opens an http(s) URL in the desktop's browser; receives exactly the URL, as one argument.</summary>
     public static Action<string> UrlOpener { get; set; } = LaunchDesktopOpener;

@@ -96,8 +96,6 @@ public sealed partial class Ads_Manager
     //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
     // Still to come:
     //   getTimeReward       TimeReward.GetExtraTime
-    //   spinAgain           DailyReward.SpinAgain
-    //   dailyReward         DailyRewardReward.WatchedVideoForDailyReward
     //   getGoldMain         Main.GetFreeGold
     //   getLevelRewardMain  MenuLevelRewards.VideoWatched
     //   gift                MenuRewards.GiveGift
@@ -144,6 +142,8 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.allAds: Menu.Main.instance?.WatchAdForAllAds(); break;
             case REWARDVIDEOWATHCFOR.allLevels: Menu.Main.instance?.WatchAdForAllLevels(); break;
             case REWARDVIDEOWATHCFOR.userProfileUnlock: Menu.UserProfileManager.instance?.RewardVideoCompleted(); break;
+            case REWARDVIDEOWATHCFOR.spinAgain: Rewards.DailyReward.instance?.SpinAgain(); break;
+            case REWARDVIDEOWATHCFOR.dailyReward: Rewards.DailyRewardReward.instance?.WatchedVideoForDailyReward(); break;
             default:
                 break;
         }

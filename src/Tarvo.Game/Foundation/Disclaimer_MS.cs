@@ -41,20 +41,25 @@ public sealed class Disclaimer_MS : Behaviour
     public void DissClamerCallLevelMenu_Close() => Guard.Run(() => RewardsAfterADPannel!.SetActive(false), nameof(DissClamerCallLevelMenu_Close));
 
     /// <summary>
-    /// The wheel's reward of <paramref name="day"/> (1-7): coins on days 1, 2, 4 and 6, gems on
-    /// 3, 5 and 7; hidden again after 3 s. The wheel's own notice control reads its day and amount and calls this.
+    /// The wheel's reward of its current day, named as it was granted: gold on days 1, 3 and 5,
+    /// gems on 2, 4 and 6, the vehicle on day 7; hidden again after 3 s.
     /// </summary>
-    public void ShowSpinnerReward(int day, int amount) => Guard.Run(() =>
+    public void DissClamerCallSpinner() => Guard.Run(() =>
     {
-        var coins = day is not (3 or 5 or 7);
+        if (Rewards.DailyReward.instance is not { } wheel || !wheel) return;
+        var day = wheel.currentDay;
+        if (day < 1 || day > Rewards.DailyReward.Days) return;
+        var amount = wheel.rewardValue[day - 1];
         var shown = amount.ToString(CultureInfo.InvariantCulture);
+        var coins = Rewards.DailyReward.IsGoldDay(day);
+        var vehicle = day == Rewards.DailyReward.Days;
         if (coins) currentCoinss = amount;
-        else currentGemss = amount;
-        coinsTextDissC!.text = coins ? "You have Got " + shown + "  Coins" : "You have Got " + shown + "Gems";
+        else if (!vehicle) currentGemss = amount;
+        coinsTextDissC!.text = coins ? "You have Got " + shown + "  Coins" : vehicle ? "You have Got SUV" : "You have Got " + shown + "Gems";
         CoinImg?.SetActive(coins);
-        GemImg?.SetActive(!coins);
+        GemImg?.SetActive(!coins && !vehicle);
         RewardsAfterADPannel!.SetActive(true);
         CancelInvoke(nameof(DissClamerCallLevelMenu_Close));
         Invoke(nameof(DissClamerCallLevelMenu_Close), NoticeSeconds);
-    }, nameof(ShowSpinnerReward));
+    }, nameof(DissClamerCallSpinner));
 }

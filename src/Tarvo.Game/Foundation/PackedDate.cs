@@ -46,10 +46,33 @@ public static class PackedDate
         return false;
     }
 
+    /// <summary>Reads a date key back as the instant it holds (UTC); false with a reason when it is missing or unreadable.</summary>
+    public static bool TryReadUtc(string key, out DateTime utc, out string error)
+    {
+        if (!SaveStore.HasKey(key))
+        {
+            utc = default;
+            error = $"'{key}' is not set";
+            return false;
+        }
+        if (TryParseUtc(SaveStore.GetString(key), out utc, out error)) return true;
+        error = $"'{key}': {error}";
+        return false;
+    }
+
     /// <summary>Parses the decimal text of a packed date into local time; false with a reason for anything else.</summary>
     public static bool TryParse(string? text, out DateTime local, out string error)
     {
-        local = default;
+        var ok = TryParseUtc(text, out var utc, out error);
+        // Converting near the ends of the calendar clamps instead of throwing.
+        local = ok ? utc.ToLocalTime() : default;
+        return ok;
+    }
+
+    /// <summary>Parses the decimal text of a packed date into the instant it holds (UTC); false with a reason for anything else.</summary>
+    public static bool TryParseUtc(string? text, out DateTime utc, out string error)
+    {
+        utc = default;
         if (string.IsNullOrEmpty(text))
         {
             error = "empty date";
@@ -72,8 +95,7 @@ public static class PackedDate
             error = $"'{text}' is past the last representable date";
             return false;
         }
-        // Converting near the ends of the calendar clamps instead of throwing.
-        local = new DateTime(ticks, DateTimeKind.Utc).ToLocalTime();
+        utc = new DateTime(ticks, DateTimeKind.Utc);
         error = "";
         return true;
     }

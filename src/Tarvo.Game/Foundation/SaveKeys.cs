@@ -95,6 +95,8 @@ public static class SaveKeys
     /// (see <see cref="PackedDate"/>); the rest are ints.
     /// </summary>
     public const string PlayDateReward = "PlayDateReward";
+    /// <summary>The calendar date (yyyymmdd) "PlayDateReward" was written on, as the player's clock read it then.</summary>
+    public const string PlayDateRewardDay = "PlayDateRewardDay";
     public const string LastTaken = "LastTaken";
     public const string DayRewardTaken = "DayRewardTaken";
     public static string Day(int i) => "Day" + Index(i);

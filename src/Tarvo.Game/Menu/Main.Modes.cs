@@ -40,11 +40,12 @@ public sealed partial class Main
 
     // ---- tutorial shades ----
 
-    /// <summary>While the tutorial runs, the shade follows the main panel (the daily calendar's panel counts as covering it once it exists).</summary>
+    /// <summary>While the tutorial runs, the shade follows the main panel; the open daily calendar covers it.</summary>
     public void ShowTutFade() => Guard.Run(() =>
     {
         if (SaveStore.GetInt(SaveKeys.Tutorial) != 0) return;
-        var covered = !IsActiveInHierarchy(mainPanel);
+        var calendar = Rewards.DailyRewardReward.instance is { } c && c ? c.dailyrewardPanel : null;
+        var covered = !IsActiveInHierarchy(mainPanel) || IsActiveInHierarchy(calendar);
         SetShown(topBarfadeMain, !covered);
         SetShown(topBarfadeImage, covered);
     }, nameof(ShowTutFade));

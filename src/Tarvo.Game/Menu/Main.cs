@@ -284,8 +284,8 @@ public sealed partial class Main : Behaviour, IMenuPanels
         }
         else if (!check)
         {
-            // The daily calendar opens here instead when it has a reward to give, once it exists.
-            specialoffer_close();
+            if (Rewards.DailyRewardReward.instance is { giveRewardBool: true } calendar && calendar) calendar.showPanel();
+            else specialoffer_close();
             Show(coinsPanel);
             check = true;
         }

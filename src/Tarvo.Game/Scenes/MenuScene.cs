@@ -50,8 +50,7 @@ public static partial class MenuScene
     // Hints of the first run that the menu's flow does not open by itself.
     private static readonly (int index, string text)[] SpareHints =
     [
-        (1, "COLLECT GOLD AND GEMS"), (2, "BUY NEW VEHICLES IN THE GARAGE"), (8, "FINISH A LEVEL TO OPEN THE NEXT"),
-        (9, "UNLOCK THE CITY ROUTE"), (10, "WATCH A VIDEO FOR FREE REWARDS"),
+        (1, "SPIN THE WHEEL EVERY DAY"), (2, "TAP SPIN TO WIN"), (8, ComeBackHint),
     ];
 
     public static void Build(Scene scene)
@@ -77,16 +76,20 @@ public static partial class MenuScene
         BuildLevelPanels(ui, m);
         BuildLicences(ui, m);
         BuildStore(ui, m);
+        var rewards = BuildRewards(ui, m);
         BuildTopBar(ui, m);
         BuildTopBarStore(m);
         BuildSettings(ui, m);
         BuildDialogs(ui, m, built);
         BuildOverlays(ui, m);
 
+        NoticePanels.BuildRewardNotice(ui);
         var notices = NoticePanels.Build(ui);
         NoticePanels.WatchButton(notices).onClick.AddListener(m.ShowRewardVideoOnly);
 
         menu.SetActive(true);
+        // After the controller, so the calendar and the wheel start once the menu has.
+        rewards.SetActive(true);
     }
 
     // ---- 3D backdrop ----
@@ -199,7 +202,9 @@ public static partial class MenuScene
             m.Tutorialss[3] = t3;
             foreach (var (i, text) in SpareHints)
             {
-                Hint(p, "Tutorial" + i, text).Anchor(UiAnchor.Bottom).At(0, 200).Out(out var spare);
+                var hint = Hint(p, "Tutorial" + i, text).Anchor(UiAnchor.Bottom).At(0, 200).Out(out var spare);
+                // The calendar's closing hint stands clear of the play hint.
+                if (i == 8) hint.Anchor(UiAnchor.Top).At(0, -150).Size(520, 64);
                 m.Tutorialss[i] = spare;
             }
 
