@@ -48,6 +48,7 @@ public static class GameSession
         SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
         Device.ForceMemoryMb(options.MemoryMb);
+        if (options.ClockStart is { } clockStart) Device.UseWallClock(new FakeWallClock(clockStart, new RealClock()));
         // --play skips the splash, which is where the device is classified and the launch counted.
         if (options.FirstScene != 0) Tarvo.Game.Foundation.Splash.LaunchWithoutSplash();
         // Headless nobody is at the controls: a full-screen ad closes itself once watched.

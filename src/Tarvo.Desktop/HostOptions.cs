@@ -36,6 +36,9 @@ public sealed record HostOptions
     /// <summary>The autopilot drives the vehicle.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>--clock: the local time the wall clock starts at, running on from there.</summary>
+    public DateTime? ClockStart { get; init; }
+
     /// <summary>Build index of the first scene.</summary>
     public int FirstScene { get; init; }
 

@@ -137,6 +137,13 @@ internal static class GameOptions
         CustomParser = OptionParsers.Fps,
     });
 
+    public static readonly Option<DateTime?> Clock = Add(new Option<DateTime?>("--clock")
+    {
+        Description = "Start the wall clock at this local time (TZ sets the zone) and let it run on: try dates by hand",
+        HelpName = "YYYY-MM-DDTHH:MM:SS",
+        CustomParser = OptionParsers.LocalTime,
+    });
+
     public static HostOptions Read(ParseResult r)
     {
         var window = r.GetValue(Window) ?? new WindowSize(1280, 720);
@@ -158,6 +165,7 @@ internal static class GameOptions
             ShowInterstitialAfter = r.GetValue(ShowInterstitialAfter),
             Play = r.GetValue(Play),
             Autopilot = r.GetValue(Autopilot),
+            ClockStart = r.GetValue(Clock),
             FirstScene = r.GetValue(Play) is { } place ? PlayTargets.SceneOf(place) : 0,
             Quality = r.GetValue(Quality),
             RenderScale = r.GetValue(RenderScale),

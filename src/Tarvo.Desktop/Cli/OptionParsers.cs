@@ -105,6 +105,16 @@ internal static class OptionParsers
         return new WindowSize(w, h);
     }
 
+    /// <summary>A local date and time as YYYY-MM-DDTHH:MM:SS.</summary>
+    public static DateTime? LocalTime(ArgumentResult r)
+    {
+        var text = Text(r);
+        if (DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.None, out var t))
+            return DateTime.SpecifyKind(t, DateTimeKind.Local);
+        return Fail<DateTime?>(r, $"'{text}' is not a date and time as YYYY-MM-DDTHH:MM:SS");
+    }
+
     private static double? Seconds(ArgumentResult r, bool allowZero)
     {
         var text = Text(r);

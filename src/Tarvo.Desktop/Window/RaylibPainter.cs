@@ -73,6 +73,17 @@ public sealed class RaylibPainter : IUiPainter, IDisposable
         Raylib.DrawTexturePro(tex, src, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0f, tint.ToRaylib());
     }
 
+    /// <summary>Turned about the rect's centre, clockwise on screen (the window's y points down).</summary>
+    public void DrawSpriteRotated(Sprite sprite, RectF rect, Color tint, float degrees)
+    {
+        if (rect.width <= 0 || rect.height <= 0 || tint.a <= 0) return;
+        if (!textures.TryGet(sprite, out var tex)) return;
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        var half = new Vector2(rect.width / 2f, rect.height / 2f);
+        var dest = new Rectangle(rect.x + half.X, rect.y + half.Y, rect.width, rect.height);
+        Raylib.DrawTexturePro(tex, src, dest, half, degrees, tint.ToRaylib());
+    }
+
     /// <summary>The slice is cut exactly at the rect's edges: its corners are the only extra vertices.</summary>
     public void FillRadial(RectF rect, Color color, float startDegrees, float sweepDegrees)
     {
