@@ -43,7 +43,7 @@ public sealed class ConsentWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir.File("data"), "consent.json")), "nobody answered, yet an answer was saved");
     }
 
-    private const int MenuPlayX = 640, MenuPlayY = 604;
+    private const int MenuPlayX = 640, MenuPlayY = 604, CalendarDay1X = 205, CalendarDay1Y = 400;
 
     [DrivenWindowFact]
     public void Accepting_the_form_with_the_mouse_saves_the_answer_and_the_game_goes_on_to_the_menu()
@@ -76,6 +76,15 @@ public sealed class ConsentWindowTests : IDisposable
         Assert.Contains("Session\tint\t1", dump, StringComparison.Ordinal);
         Assert.Contains("offertime\tint\t1", dump, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "save.db")));
+
+        // A first run opens the daily calendar over the menu: the player claims day 1 first.
+        Assert.True(DrivenGame.WaitFor(() =>
+        {
+            game.Click(CalendarDay1X, CalendarDay1Y);
+            return CliProcess.Run("--data-dir", data, "save", "dump").Stdout.Contains("Day0\tint\t1");
+        }, 30, pollMs: 1500), "claiming day 1 of the daily calendar saved nothing");
+        // Its acknowledgement closes by itself.
+        Thread.Sleep(3500);
 
         // The menu's Play logs the first analytics event of the run.
         var events = Path.Combine(data, "analytics.jsonl");

@@ -83,6 +83,11 @@ public sealed class FocusNavigationTests(ITestOutputHelper log) : IDisposable
 
         // The splash holds the menu for its 15 s; the menu's app-open ad closes with Esc once it offers a close.
         Assert.True(h.Host.AdvanceUntil(() => SceneManager.GetActiveScene().name == MenuScene.Name, 20));
+        // A first run opens the daily calendar on day 1: Enter claims it, and its acknowledgement closes by itself.
+        WaitUntilReachable(RewardMenuKit.Day(1));
+        Tap(KeyCode.Return);
+        Log("calendar");
+        Assert.Equal(100, SaveStore.GetInt(SaveKeys.Coins));
         WaitUntilReachable("Canvas/mainPanel/Play");
 
         Tap(KeyCode.Return);

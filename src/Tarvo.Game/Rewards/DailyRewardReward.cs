@@ -204,6 +204,9 @@ public sealed class DailyRewardReward : Behaviour
         Hide(VideoMarker(day));
         SetLabel(day, FreeLabel);
         if (button is not null) button.interactable = true;
+        // The keyboard's focus starts on the day on offer: Enter claims it.
+        for (var d = 1; d <= Days; d++)
+            if (DayButton(d) is { } b) b.isDefaultFocus = d == day;
         Hide(At(locks, day - 1));
         if (day >= 2) Hide(tutorial);
         ScrollTo(day);

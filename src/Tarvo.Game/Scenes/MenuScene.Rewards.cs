@@ -68,7 +68,7 @@ public static partial class MenuScene
         calendar.clainOnce = [.. ClaimOnceDays];
         ui.Panel("dailyrewardPanel", Dim).Out(out var panel).Active(false).Child(p =>
         {
-            BackButton(p, calendar.backRewardBtn).Out(out var back);
+            BackButton(p, calendar.backRewardBtn).Back().Out(out var back);
             back.name = "backBtn";
             calendar.backBtn = back;
             Title(p, CalendarTitle);
@@ -220,10 +220,10 @@ public static partial class MenuScene
                 wheel.timeleftspinnerHour = countdown;
 
                 BigButton(c, "spinrewardbtn", SpinLabel, Green, wheel.spinWheel, 40).Anchor(UiAnchor.BottomRight).At(-120, 36).Size(300, 90)
-                    .Animate(Pulse(1.05f, 0.7f)).Out(out var spin);
+                    .Animate(Pulse(1.05f, 0.7f)).DefaultFocus().Out(out var spin);
                 wheel.spinrewardbtn = spin;
                 BigButton(c, "spinAgainBtn", SpinAgainLabel, Orange, wheel.SpinAgainAdBtnClicked, 32).Anchor(UiAnchor.BottomRight).At(-120, 36)
-                    .Size(300, 90).Active(false).Child(b =>
+                    .Size(300, 90).Active(false).DefaultFocus().Child(b =>
                     {
                         b.Image("Video", Color.white, MenuArt.Video()).Anchor(UiAnchor.Left).At(14, 0).Size(56, 56).Raycast(false);
                         b["Text"].Inset(70, 0, 12, 0);
