@@ -93,12 +93,20 @@ public sealed class BannerCoverTests
     public void No_banner_covers_an_active_control_after_a_menu_panel_change(string steps, int width, int height)
     {
         using var h = new GameHarness(screenWidth: width, screenHeight: height);
+        // The first run shades the daily missions button; that player has finished it.
+        if (steps.StartsWith("daily", StringComparison.Ordinal)) RewardMenuKit.TutorialDone();
         PlatformServices.Ads = new DesktopAdsNetwork();
         h.StartManagerLoaded();
         // The career is open (a fresh save locks it), so its level list is reached.
         SaveStore.SetInt(SaveKeys.unlockingscene, 1);
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         Settle(h);
+        // A first run opens the daily calendar over the menu: the player claims day 1.
+        if (h.IsShown(RewardMenuKit.Day(1)))
+        {
+            h.Click(RewardMenuKit.Day(1));
+            Settle(h);
+        }
 
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
