@@ -190,8 +190,8 @@ public class DailyCalendarTests
         h.LaunchRewardMenu();
 
         h.Click(Day(day));
-        Assert.Equal(gold, Int(SaveKeys.Coins));
-        Assert.Equal(gems, Int(SaveKeys.Daimonds));
+        Assert.Equal(gold, SaveStore.GetInt(SaveKeys.Coins));
+        Assert.Equal(gems, SaveStore.GetInt(SaveKeys.Daimonds));
         Assert.Equal(gems.ToString(System.Globalization.CultureInfo.InvariantCulture), Main.instance!.daimonds!.text);
         Assert.Equal(lastNotice, DiscalimerManager.instance!.AcknowledgementLabel);
         if (day == 7)
