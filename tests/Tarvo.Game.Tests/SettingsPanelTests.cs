@@ -46,6 +46,13 @@ public sealed class SettingsPanelTests : IDisposable
     {
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         h.Advance(1);
+        // A first run opens the daily calendar over the menu: the player claims day 1 and its
+        // acknowledgement closes by itself.
+        if (h.IsShown(RewardMenuKit.Day(1)))
+        {
+            h.Click(RewardMenuKit.Day(1));
+            h.Advance(DiscalimerManager.AutoCloseSeconds + 0.5);
+        }
         panel = MenuPanel;
     }
 
