@@ -50,6 +50,12 @@ public sealed class SettingsPanelTests : IDisposable
         // acknowledgement closes by itself.
         if (h.IsShown(RewardMenuKit.Day(1)))
         {
+            // The menu's app-open ad comes first; it is watched as it comes.
+            if (h.Ads.Showing is not null)
+            {
+                h.Ads.FinishShowing();
+                h.Advance(0.5);
+            }
             h.Click(RewardMenuKit.Day(1));
             h.Advance(DiscalimerManager.AutoCloseSeconds + 0.5);
         }
