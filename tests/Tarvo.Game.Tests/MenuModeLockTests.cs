@@ -19,6 +19,7 @@ public sealed class MenuModeLockTests : IDisposable
     {
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         h.Advance(1);
+        h.PastTheDailyCalendar();
         return Main.instance ?? throw new InvalidOperationException("no menu");
     }
 

@@ -67,6 +67,21 @@ internal static class RewardMenuKit
         return h;
     }
 
+    /// <summary>
+    /// Past the daily calendar a first run opens over the menu: day 1 claimed as a player claims
+    /// it (an app-open ad on the way is watched), its acknowledgement closed by itself.
+    /// </summary>
+    public static void PastTheDailyCalendar(this GameHarness h)
+    {
+        if (!h.IsShown(Day(1))) return;
+        if (h.Ads.Showing is not null)
+        {
+            h.Ads.FinishShowing();
+            h.Advance(0.5);
+        }
+        h.ClaimDay(1);
+    }
+
     /// <summary>Claims the offered calendar day by pressing it; the acknowledgement closes by itself.</summary>
     public static void ClaimDay(this GameHarness h, int day)
     {
