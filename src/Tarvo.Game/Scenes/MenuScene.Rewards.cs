@@ -18,7 +18,6 @@ public static partial class MenuScene
     public const string SpinLabel = "SPIN";
     public const string SpinAgainLabel = "SPIN AGAIN";
     public const string NextSpinCaption = "NEXT SPIN IN";
-    public const string WatchLabel = "WATCH";
 
     /// <summary>The calendar's hints in the menu's first-run list.</summary>
     private static readonly (int index, string text)[] CalendarHints =
@@ -151,7 +150,8 @@ public static partial class MenuScene
 
         UiBuilder.On(m.mainPanel!).Child(p =>
         {
-            BigButton(p, "spinnerBtn", WheelTitle, Purple, wheel.openSpinPanel, 28).Anchor(UiAnchor.BottomLeft).At(40, 72).Size(280, 84)
+            // Above the daily missions, clear of the store and the settings on the left.
+            BigButton(p, "spinnerBtn", WheelTitle, Purple, wheel.openSpinPanel, 28).Anchor(UiAnchor.BottomRight).At(-40, 176).Size(280, 84)
                 .Child(b =>
                 {
                     b.Image("Icon", sprite: WheelSprite()).Anchor(UiAnchor.Left).At(10, 0).Size(64, 64).Raycast(false);
