@@ -102,6 +102,14 @@ internal static class RewardMenuKit
 
     public static int Int(string key) => SaveStore.GetInt(key, int.MinValue);
 
+    /// <summary>Today's calendar day already claimed on a fresh save, so the calendar stays shut and no gold moves.</summary>
+    public static void TodaysCalendarClaimed()
+    {
+        if (SaveStore.HasKey(SaveKeys.PlayDateReward)) return;
+        RewardClock.StampDate(SaveKeys.PlayDateReward, SaveKeys.PlayDateRewardDay);
+        SaveStore.SetInt(SaveKeys.DayRewardTaken, 1);
+    }
+
     /// <summary>A finished first run: the calendar is offered through the menu, not the first-run opening.</summary>
     public static void TutorialDone()
     {

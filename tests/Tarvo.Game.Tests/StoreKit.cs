@@ -31,6 +31,8 @@ internal static class StoreKit
     public static Main LaunchStoreMenu(this GameHarness h)
     {
         if (Ads_Manager_Instance() is null) h.StartManagerLoaded();
+        // The store's flows count gold and gems: today's calendar day was claimed before.
+        RewardMenuKit.TodaysCalendarClaimed();
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         h.Advance(1);
         if (h.Ads.Showing is not null)
