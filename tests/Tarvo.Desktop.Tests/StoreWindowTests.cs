@@ -47,6 +47,8 @@ public sealed class StoreWindowTests : IDisposable
         return hit > all * 0.4;
     });
 
+    private static readonly DateTime ClockStart = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
+
     /// <summary>A save with gold and the first run over (its shade no longer covers the top bar).</summary>
     private static void SeedGold(string dataDir, int gold)
     {
@@ -55,6 +57,10 @@ public sealed class StoreWindowTests : IDisposable
         {
             SaveStore.SetInt("Coins", gold);
             SaveStore.SetInt("Tutorial", 1);
+            // Today's daily calendar day already claimed (the run's --clock is that day), so it stays shut.
+            Tarvo.Game.Foundation.PackedDate.Write("PlayDateReward", ClockStart);
+            SaveStore.SetInt("PlayDateRewardDay", 20261222);
+            SaveStore.SetInt("DayRewardTaken", 1);
         }
         finally { SaveStore.Close(); }
     }
@@ -66,7 +72,7 @@ public sealed class StoreWindowTests : IDisposable
         Directory.CreateDirectory(data);
         SeedGold(data, 1000);
 
-        using (var game = new DrivenGame(data, "--consent", "not-required", "--quit-after", "240"))
+        using (var game = new DrivenGame(data, "--consent", "not-required", "--quit-after", "240", "--clock", "2026-12-22T10:00:00"))
         {
             // The menu opens with an app-open ad of the local network: close it once its countdown is over.
             WindowShot? shot = null;
