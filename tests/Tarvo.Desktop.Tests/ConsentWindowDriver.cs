@@ -67,6 +67,20 @@ internal sealed class DrivenGame : IDisposable
         Thread.Sleep(Hold);
     }
 
+    /// <summary>Turns the mouse wheel over a window pixel: positive notches roll down (button 5), negative up (button 4).</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            Xdo(TimeSpan.FromSeconds(10), "click", notches > 0 ? "5" : "4");
+            // One notch a frame or so, as a hand turns it.
+            Thread.Sleep(Hold / 4);
+        }
+        Thread.Sleep(Hold);
+    }
+
     // The longest a screenshot has taken to appear: a measure of how slow the window's frames are.
     private TimeSpan slowestShot = TimeSpan.Zero;
 

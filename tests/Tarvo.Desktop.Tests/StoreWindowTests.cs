@@ -104,6 +104,17 @@ public sealed class StoreWindowTests : IDisposable
             // The reward lands 0.2 s of game time later, with its acknowledgement.
             Assert.True(DrivenGame.WaitFor(() => ShareOf(game.Screenshot(), IsButtonGreen, AcknowledgeOk) > 0.5, 20, pollMs: 1000),
                 "the watched video's gold was never acknowledged");
+            Assert.True(DrivenGame.WaitFor(() => ShareOf(game.Screenshot(), IsGold, ExchangeTab) > 0.5, 20, pollMs: 1000),
+                "the store did not come back after the acknowledgement");
+
+            // The wheel rolls the sections on: the tab of the section in view lights up.
+            var rolled = false;
+            for (var attempt = 0; attempt < 4 && !rolled; attempt++)
+            {
+                game.Wheel(800, 420, 12);
+                rolled = DrivenGame.WaitFor(() => ShareOf(game.Screenshot(), IsGold, ExchangeTab) < 0.1, 3, pollMs: 500);
+            }
+            Assert.True(rolled, "the mouse wheel never moved the store on from its exchange section");
         }
 
         var dump = CliProcess.Run("--data-dir", data, "save", "dump");
