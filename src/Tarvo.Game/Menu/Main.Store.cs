@@ -114,8 +114,9 @@ public sealed partial class Main
 
     public void close_store() => Guard.Run(() => Hide(storePanel), nameof(close_store));
 
-    // The daily calendar's panel keeps the top-bar store closed once the calendar exists.
-    private static bool DailyCalendarOpen => false;
+    /// <summary>The daily calendar's panel is up: the top-bar store stays closed under it.</summary>
+    private static bool DailyCalendarOpen =>
+        Rewards.DailyRewardReward.instance is { } c && c && IsActive(c.dailyrewardPanel);
 
     private static GameObject? FirstActive(params GameObject?[] panels) => panels.FirstOrDefault(IsActive);
 
