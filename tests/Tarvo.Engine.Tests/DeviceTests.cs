@@ -129,6 +129,29 @@ public class DeviceTests : IDisposable
         Assert.Equal(DateTimeKind.Local, Device.Now.Kind);
     }
 
+    [Fact]
+    public void The_wall_clock_keeps_an_instant_so_the_autumn_hour_that_comes_twice_is_told_apart()
+    {
+        var berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+        // 02:30 happens twice on 2026-10-25; a clock set to it is at the first one (summer time).
+        var clock = new FakeWallClock(new DateTime(2026, 10, 25, 2, 30, 0), zone: berlin);
+        Device.UseWallClock(clock);
+        Assert.Equal(new DateTime(2026, 10, 25, 0, 30, 0, DateTimeKind.Utc), Device.UtcNow);
+        Assert.Same(berlin, Device.TimeZone);
+
+        clock.Add(TimeSpan.FromHours(1));
+        Assert.Equal(new DateTime(2026, 10, 25, 2, 30, 0), Device.Now);
+        Assert.Equal(new DateTime(2026, 10, 25, 1, 30, 0, DateTimeKind.Utc), Device.UtcNow);
+
+        // A spring time that never happens moves past the gap.
+        clock.Set(new DateTime(2026, 3, 29, 2, 30, 0));
+        Assert.Equal(new DateTime(2026, 3, 29, 3, 30, 0), Device.Now);
+
+        // A trip across zones keeps the instant and changes the reading.
+        clock.Zone = TimeZoneInfo.Utc;
+        Assert.Equal(new DateTime(2026, 3, 29, 1, 30, 0), Device.Now);
+    }
+
     private sealed class UtcClock(DateTime now) : IWallClock
     {
         public DateTime Now => now;

@@ -110,6 +110,15 @@ internal static class RewardMenuKit
         SaveStore.SetInt(SaveKeys.DayRewardTaken, 1);
     }
 
+    /// <summary>A launch with the first run done and today's calendar claimed, so the menu opens on its main panel.</summary>
+    public static GameHarness LaunchOnMainPanel(this GameHarness h, bool online = true)
+    {
+        TutorialDone();
+        RewardClock.StampDate(SaveKeys.PlayDateReward, SaveKeys.PlayDateRewardDay);
+        SaveStore.SetInt(SaveKeys.DayRewardTaken, 1);
+        return h.LaunchRewardMenu(online);
+    }
+
     /// <summary>A finished first run: the calendar is offered through the menu, not the first-run opening.</summary>
     public static void TutorialDone()
     {

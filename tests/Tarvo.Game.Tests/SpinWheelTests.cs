@@ -163,6 +163,15 @@ public class SpinWheelTests
         Assert.Equal(DailyReward.Ready, h.CountdownText());
         SpinToTheGrant(h);
         Assert.Equal(10, SaveStore.GetInt(SaveKeys.Daimonds));
+        Assert.Equal(2, SegmentUnderThePointer(h));
+    }
+
+    /// <summary>The wheel's segment whose icon stands nearest the pointer at its top.</summary>
+    private static int SegmentUnderThePointer(GameHarness h)
+    {
+        var pointer = h.Get(Wheel + "/Card/Pointer").GetComponent<RectTransform>()!.screenCenter;
+        return Enumerable.Range(1, DailyReward.Days).MinBy(d =>
+            System.Numerics.Vector2.Distance(pointer, h.Get(Wheel + "/Card/spinner/Segment" + d).GetComponent<RectTransform>()!.screenCenter));
     }
 
     [Fact]

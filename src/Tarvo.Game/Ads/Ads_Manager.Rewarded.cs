@@ -97,11 +97,8 @@ public sealed partial class Ads_Manager
     // Still to come:
     //   getTimeReward       TimeReward.GetExtraTime
     //   getGoldMain         Main.GetFreeGold
-    //   getLevelRewardMain  MenuLevelRewards.VideoWatched
-    //   gift                MenuRewards.GiveGift
     //   playMission         DailyMissions.PlayMissionAfterAd
     //   playRandomMission   DailyMissions.RewardRandomDM
-    //   playBonusLevel      BonusLevel.VideoWatched
     // none, busCustomization, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
     // unlockMirror and unclokAllModes have no handler: the video plays and only the reset follows.
     private static void DispatchReward(REWARDVIDEOWATHCFOR purpose)
@@ -144,6 +141,9 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.userProfileUnlock: Menu.UserProfileManager.instance?.RewardVideoCompleted(); break;
             case REWARDVIDEOWATHCFOR.spinAgain: Rewards.DailyReward.instance?.SpinAgain(); break;
             case REWARDVIDEOWATHCFOR.dailyReward: Rewards.DailyRewardReward.instance?.WatchedVideoForDailyReward(); break;
+            case REWARDVIDEOWATHCFOR.playBonusLevel: Rewards.BonusLevel.instance?.VideoWatched(); break;
+            case REWARDVIDEOWATHCFOR.gift: Rewards.MenuRewards.instance?.GiveGift(); break;
+            case REWARDVIDEOWATHCFOR.getLevelRewardMain: Rewards.MenuLevelRewards.instance?.VideoWatched(); break;
             default:
                 break;
         }

@@ -472,9 +472,10 @@ public sealed class DailyRewardReward : Behaviour
         Hide(Cover(day));
     }
 
+    /// <summary>Scrolls the strip so the day is in view: days 1 to 3 with the strip at its start, day 7 at its end.</summary>
     private void ScrollTo(int day)
     {
-        lerpTo = Math.Clamp((day - 1) / (float)(Days - 1), 0f, 1f);
+        lerpTo = Math.Clamp((day - 3) / (float)(Days - 3), 0f, 1f);
         lerpVal = 1f;
     }
 

@@ -41,6 +41,9 @@ public static partial class MenuScene
     public static readonly int[] WheelValues = [100, 10, 250, 20, 500, 40, 0];
     public const float SpinSeconds = 4f;
 
+    /// <summary>The two reward cards hide the menu under them.</summary>
+    private static readonly Color Solid = Card.WithAlpha(1f);
+
     private const float DayWidth = 230, DayHeight = 330, DayPitch = 250;
 
     private static readonly Color[] WheelColors =
@@ -57,6 +60,8 @@ public static partial class MenuScene
         var wheel = holder.AddComponent<DailyReward>();
         BuildCalendar(ui, m, calendar);
         BuildWheel(ui, m, wheel);
+        BuildBonus(ui, m, holder);
+        BuildBoards(ui, m, holder);
         return holder;
     }
 
@@ -71,7 +76,7 @@ public static partial class MenuScene
             back.name = "backBtn";
             calendar.backBtn = back;
             Title(p, CalendarTitle);
-            p.Image("Card", Card).Size(1180, 470).At(0, -30).Rounded(28).Outline(CardEdge, 3).Child(c =>
+            p.Image("Card", Solid).Size(1180, 470).At(0, -30).Rounded(28).Outline(CardEdge, 3).Child(c =>
             {
                 c.ScrollView("Slider").Inset(20, 20, 20, 20).ContentSize(DayPitch * DailyRewardReward.Days + 20, 0)
                     .Out<ScrollRect>(out var strip).Content(content =>
@@ -163,12 +168,13 @@ public static partial class MenuScene
 
         ui.Panel("spinPanel", Dim).Out(out var panel).Active(false).Child(p =>
         {
-            p.Image("Card", Card).Size(1120, 600).At(0, -20).Rounded(28).Outline(MenuArt.Gold, 3).Child(c =>
+            p.Image("Card", Solid).Size(1120, 600).At(0, -20).Rounded(28).Outline(MenuArt.Gold, 3).Child(c =>
             {
                 c.Text("Title", WheelTitle, 48, color: MenuArt.Gold).Anchor(UiAnchor.TopRight).At(-60, -24).Size(500, 64).Outline(Outline);
 
                 c.Image("WheelBack", new Color(0f, 0f, 0f, 0.35f)).Anchor(UiAnchor.Left).At(40, -10).Size(500, 500).Rounded(250).Raycast(false);
-                c.Image("spinner", sprite: WheelSprite()).Anchor(UiAnchor.Left).At(60, -10).Size(460, 460).Raycast(false)
+                // Pivot in the middle: the wheel turns about its hub.
+                c.Image("spinner", sprite: WheelSprite()).Anchor(UiAnchor.Left).Pivot(0.5f, 0.5f).At(290, -10).Size(460, 460).Raycast(false)
                     .Animate(a =>
                     {
                         a.animationType = TweenAnimationType.LocalRotate;
