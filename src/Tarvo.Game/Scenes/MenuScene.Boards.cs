@@ -98,7 +98,8 @@ public static partial class MenuScene
             BigButton(item, "Claim", ClaimLabel, Green, () => board.GetReward(index), 22).Anchor(UiAnchor.Bottom).At(0, 10).Size(100, 54);
             item.Image("Lock", sprite: MenuArt.Lock()).Anchor(UiAnchor.Top).At(0, -8).Size(48, 48).Raycast(false);
             item.Image("Claimed", Green, MenuArt.Check()).Anchor(UiAnchor.Bottom).At(0, 10).Size(54, 54).Raycast(false).Active(false);
-            item.Text("Caption", MenuLevelRewards.Labels[index], 22).At(0, 40).Size(108, 70).Outline(Outline).Font(22, bestFit: true);
+            // The confirmation label, a word a line so it fits the narrow item.
+            item.Text("Caption", MenuLevelRewards.Labels[index].Replace(' ', '\n'), 24).At(0, 40).Size(108, 76).Outline(Outline).Font(24, bestFit: true);
             item.Text("Goal", goal, 18, color: SoftText).At(0, -30).Size(108, 40).Font(18, bestFit: true);
         });
 }
