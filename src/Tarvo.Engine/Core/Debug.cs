@@ -40,7 +40,7 @@ public static class Debug
     }
 
     // Detached before it is closed, so a close that fails leaves no disposed writer behind to throw again.
-    private static void DropFile()
+    private static void DropFile(bool quiet = false)
     {
         var closing = file;
         file = null;
@@ -48,7 +48,7 @@ public static class Debug
         try { closing.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            Note($"debug log: closing it failed: {e.Message}");
+            if (!quiet) Note($"debug log: closing it failed: {e.Message}");
         }
     }
 
@@ -94,8 +94,8 @@ public static class Debug
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 // A full disk must not stop the game; say so once, then keep to standard error.
-                DropFile();
                 Note($"debug log: cannot write it ({e.Message}); logging to standard error only");
+                DropFile(quiet: true);
             }
             Note(line);
         }
