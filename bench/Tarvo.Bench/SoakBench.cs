@@ -39,6 +39,7 @@ internal static class SoakBench
             table.Row("frames", Table.Num(report.Frames, "frames"));
             table.Row("scene loads (menu, levels)", $"{report.MenuLoads} menu, {report.LevelLoads} level");
             table.Row("clicks that reached a control", Table.Num(report.Clicks, "clicks"));
+            table.Row("levels started (analytics Start_ events)", Table.Num(report.LevelStarts, ""));
             table.Row("exceptions escaping the frame loop", Table.Num(report.Escaped, ""));
             table.Row("debug log: Exception lines", Table.Num(report.ExceptionLines, ""));
             table.Row("debug log: Error lines", Table.Num(report.ErrorLines, ""));
@@ -59,7 +60,7 @@ internal static class SoakBench
     private sealed record Report(double GameSeconds, long Frames, int MenuLoads, int LevelLoads, int Clicks, int Escaped,
         int ExceptionLines, int ErrorLines, double RssFirst, double RssLast, double RssPeak, double RssSlopePerHour,
         double HeapFirst, double HeapLast, double HeapSlopePerHour,
-        string Integrity, IReadOnlyList<string> Samples);
+        string Integrity, int LevelStarts, IReadOnlyList<string> Samples);
 
     private static Report Soak(string dataDir, TimeSpan length, Random dice)
     {
@@ -113,7 +114,7 @@ internal static class SoakBench
         return new Report(Time.timeAsDouble, host.Frames, menuLoads, levelLoads, clicks, escaped, exceptions, errors,
             rss[0].Mb, rss[^1].Mb, rss.Max(s => s.Mb), late.Count >= 2 ? Slope(late) * 3600 : 0,
             heap[0].Mb, heap[^1].Mb, lateHeap.Count >= 2 ? Slope(lateHeap) * 3600 : 0,
-            Integrity(Path.Combine(dataDir, "save.db")), samples);
+            Integrity(Path.Combine(dataDir, "save.db")), LevelStarts(dataDir), samples);
     }
 
     /// <summary>One random player move; returns 1 when it was a click that reached a control.</summary>
@@ -199,6 +200,13 @@ internal static class SoakBench
             if ((isException || isError) && first.Count < 5) first.Add("log: " + line);
         }
         return (exceptions, errors, first);
+    }
+
+    /// <summary>Levels started, as the game's own analytics counted them.</summary>
+    internal static int LevelStarts(string dataDir)
+    {
+        var file = Path.Combine(dataDir, "analytics.jsonl");
+        return File.Exists(file) ? File.ReadLines(file).Count(l => l.Contains("\"Start_", StringComparison.Ordinal)) : 0;
     }
 
     internal static string Integrity(string file)

@@ -61,6 +61,7 @@ internal static class SoakWindow
             table.Row("wall time", Table.Num(wall.Elapsed.TotalSeconds, "s"));
             table.Row("random moves (presses, held keys, taps)", Table.Num(actions, ""));
             table.Row("exit code", game.ExitCode.ToString(CultureInfo.InvariantCulture));
+            table.Row("levels started (analytics Start_ events)", Table.Num(SoakBench.LevelStarts(dir), ""));
             table.Row("debug log: Exception lines", Table.Num(exceptions, ""));
             table.Row("debug log: Error lines", Table.Num(errors, ""));
             if (rss.Count > 0)
