@@ -6,14 +6,15 @@ namespace Tarvo.Bench;
 
 /// <summary>
 /// The heaviest levels' window frame at each graphics preset and render scale, beside the
-/// empty frame of the same multisampling as the floor, all measured in the same run.
+/// empty frame of the same multisampling as the floor. The machine's load swings, so each
+/// figure's floor is measured right before it, and every pair is repeated.
 /// </summary>
 internal static class GraphicsBench
 {
-    private const int Width = 1280, Height = 720, Warmup = 90, Frames = 400;
+    private const int Width = 1280, Height = 720, Warmup = 60, Frames = 240, Repeats = 2;
 
     private static readonly string[] Heaviest =
-        Environment.GetEnvironmentVariable("TARVO_GRAPHICS_LEVELS")?.Split(',') ?? ["offroad:18", "tricky:10", "offroad:19", "tricky:8"];
+        Environment.GetEnvironmentVariable("TARVO_GRAPHICS_LEVELS")?.Split(',') ?? ["offroad:18", "offroad:19"];
 
     private static readonly (string name, GraphicsChoice? choice)[] Choices =
     [
@@ -39,13 +40,21 @@ internal static class GraphicsBench
         foreach (var play in Heaviest)
             foreach (var (name, choice) in Choices)
             {
-                var frames = Level(play, choice);
-                var ms = frames.Select(t => t.FrameMs / 1000).ToArray();
-                var floor = choice?.Msaa == true ? msaa : plain;
-                table.Row($"{play} {name}, frame median", Table.Ms(Stats.Median(ms)), Table.Ms(floor), Table.Ratio(Stats.Median(ms) / floor));
-                table.Row($"  p99", Table.Ms(Stats.P99(ms)));
+                var medians = new List<double>();
+                var p99s = new List<double>();
+                var floors = new List<double>();
+                for (var r = 0; r < Repeats; r++)
+                {
+                    floors.Add(Median(Empty(new GraphicsChoice(choice?.Msaa == true ? QualityLevel.High : QualityLevel.Low, 1f))));
+                    var ms = Level(play, choice).Select(t => t.FrameMs / 1000).ToArray();
+                    medians.Add(Stats.Median(ms));
+                    p99s.Add(Stats.P99(ms));
+                }
+                var ratio = Stats.Median(medians.Zip(floors, (m, f) => m / f).ToArray());
+                table.Row($"{play} {name}, frame median", Table.Ms(Stats.Median(medians.ToArray())), Table.Ms(Stats.Median(floors.ToArray())), Table.Ratio(ratio));
+                table.Row($"  p99; runs' medians", Table.Ms(Stats.Median(p99s.ToArray())), string.Join(" ", medians.Select(m => (m * 1000).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
             }
-        table.Note("automatic: the preset and scale chosen from the renderer (a software one: low, 75%)");
+        table.Note($"automatic: chosen from the renderer (a software one: low, 75%); floor: an empty frame with the same multisampling, measured before each of {Repeats} runs");
     }
 
     private static double Median(FrameTiming[] frames) => Stats.Median(frames.Select(t => t.FrameMs / 1000).ToArray());
