@@ -41,6 +41,7 @@ internal static class GraphicsBench
             foreach (var (name, choice) in Choices)
             {
                 var medians = new List<double>();
+                var triangles = 0.0;
                 var p99s = new List<double>();
                 var floors = new List<double>();
                 for (var r = 0; r < Repeats; r++)
@@ -48,10 +49,12 @@ internal static class GraphicsBench
                     floors.Add(Median(Empty(new GraphicsChoice(choice?.Msaa == true ? QualityLevel.High : QualityLevel.Low, 1f))));
                     var ms = Level(play, choice).Select(t => t.FrameMs / 1000).ToArray();
                     medians.Add(Stats.Median(ms));
+                    triangles = Stats.Median(WindowFrames.Triangles.ToArray());
                     p99s.Add(Stats.P99(ms));
                 }
                 var ratio = Stats.Median(medians.Zip(floors, (m, f) => m / f).ToArray());
                 table.Row($"{play} {name}, frame median", Table.Ms(Stats.Median(medians.ToArray())), Table.Ms(Stats.Median(floors.ToArray())), Table.Ratio(ratio));
+                table.Row($"  triangles drawn, median", Table.Num(triangles, ""));
                 table.Row($"  p99; runs' medians", Table.Ms(Stats.Median(p99s.ToArray())), string.Join(" ", medians.Select(m => (m * 1000).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
             }
         table.Note($"automatic: chosen from the renderer (a software one: low, 75%); floor: an empty frame with the same multisampling, measured before each of {Repeats} runs");
