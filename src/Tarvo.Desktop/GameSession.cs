@@ -66,6 +66,9 @@ public static class GameSession
         // A level asked for by --play gets the keys the menu's loader would have written.
         if (PlayTargets.LevelOf(options.Play) is { } level) LevelLaunch.WriteKeys(level);
         SceneManager.LoadImmediately(options.FirstScene);
+        // Past the splash the ads come on as its consent step would switch them on: a level's
+        // video offers and banners are there in a run straight into it.
+        if (options.FirstScene != 0) Tarvo.Game.Foundation.AdsManagerLink.BuildInactive().SetActive(true);
     }
 
     private static void ShowInterstitialAt(Runtime runtime, double seconds)

@@ -75,6 +75,7 @@ public static partial class LevelUi
                 UiBuilder.On(label.gameObject).Inset(8, 64, 8, 6);
                 label.GetComponent<Text>()!.text = "+" + amount + (gems ? " GEMS" : " GOLD") + "\nWATCH AD";
             }
+            if (gems) btn.isDefaultFocus = true;
             // The button remembers itself as the one pressed, for the offers' hold-off.
             btn.onClick.AddListener(() =>
             {
@@ -126,7 +127,7 @@ public static partial class LevelUi
             gold.Add(g);
             gems.Add(m);
             var rowY = perfect ? -100f : -70f;
-            c.Button("Double", "DOUBLE: WATCH AD", Trim, gui.doubleyourcoin, 28).DarkLabel().At(-185, rowY).Size(340, 68)
+            c.Button("Double", "DOUBLE: WATCH AD", Trim, gui.doubleyourcoin, 28).DarkLabel().At(-185, rowY).Size(340, 68).DefaultFocus()
                 .Active(false).Out(out var dbl);
             doubles.Add(dbl);
             if (!perfect)
@@ -156,32 +157,37 @@ public static partial class LevelUi
                 {
                     b.Image("Badge", LicenceColors[n - 1]).At(-200, 20).Size(110, 110).Rounded(55).Outline(Trim, 4)
                         .Child(i => i.Image("Star", sprite: MenuArt.Star()).Anchor(UiAnchor.Stretch).Inset(20, 20, 20, 20).Raycast(false));
-                    b.Text("New", "NEW LICENCE!", 30, TextAnchor.MiddleLeft, Go).At(90, 44).Size(380, 44);
-                    b.Text("Rank", "LICENCE " + n + ": " + LicenceRanks[n - 1], 34, TextAnchor.MiddleLeft, Trim).At(90, 0).Size(380, 48);
+                    b.Text("New", "NEW LICENCE!", 30, TextAnchor.MiddleLeft, Go).Anchor(UiAnchor.Center).At(60, 44).Size(380, 44);
+                    b.Text("Rank", "LICENCE " + n + ": " + LicenceRanks[n - 1], 34, TextAnchor.MiddleLeft, Trim).Anchor(UiAnchor.Center).At(60, 0).Size(380, 48);
                 }).Active(false).gameObject;
             }
         }).Active(false);
         gm.flags = flags;
         gm.licenceReward = licence;
-        normal.Button("Trophy", "TROPHY: WATCH AD", Trim, gm.TropyAds, 28).DarkLabel().At(0, -80).Size(520, 72)
+        normal.Button("Trophy", "TROPHY: WATCH AD", Trim, gm.TropyAds, 28).DarkLabel().At(0, -110).Size(600, 72)
             .Child(b => b.Image("Icon", sprite: MenuArt.Video()).Anchor(UiAnchor.Left).At(14, 0).Size(48, 48).Raycast(false))
             .Active(false).Out(out var trophy);
         gm.trophyOffer = trophy;
-        gui.trophyText = trophy.transform.Find("Text")?.GetComponent<Text>();
+        if (trophy.transform.Find("Text") is { } label)
+        {
+            // The label starts right of the video icon.
+            UiBuilder.On(label.gameObject).Inset(70, 0, 16, 0);
+            gui.trophyText = label.GetComponent<Text>();
+        }
         gui.ShowTrophyCount();
     }
 
     private static void BuildRemoveAds(UiNode canvas, GameManager gm)
     {
         canvas.Panel("RemoveAdsPanel", Dim).Out(out var panel).Child(p =>
-            p.Image("Card", Card).Size(700, 420).Rounded(24).Outline(Trim, 4).Child(c =>
+            p.Image("Card", Card).Size(660, 420).Rounded(24).Outline(Trim, 4).Child(c =>
             {
                 c.Text("Title", "REMOVE ADS", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(600, 70);
                 c.Text("Text", "WATCH " + NoAdsOffer.removeadsadCounter + " VIDEOS AND THE BANNERS AND INTERSTITIALS ARE GONE FOR GOOD", 30)
                     .Anchor(UiAnchor.Top).At(0, -120).Size(600, 90);
-                c.Text("Count", "0/" + NoAdsOffer.removeadsadCounter, 48, color: Go).At(0, -10).Size(300, 64).Out<Text>(out var count);
+                c.Text("Count", "0/" + NoAdsOffer.removeadsadCounter, 48, color: Go).Anchor(UiAnchor.Center).At(0, -30).Size(300, 64).Out<Text>(out var count);
                 gm.removeAdsCount = count;
-                c.Button("Watch", "WATCH AD", Go, gm.RemoveAdsByVideo, 34).Anchor(UiAnchor.Bottom).At(0, 40).Size(300, 84)
+                c.Button("Watch", "WATCH AD", Go, gm.RemoveAdsByVideo, 34).Anchor(UiAnchor.Bottom).At(0, 40).Size(300, 84).DefaultFocus()
                     .Child(b => b.Image("Icon", sprite: MenuArt.Video()).Anchor(UiAnchor.Left).At(12, 0).Size(48, 48).Raycast(false));
                 c.Button("Close", "X", Stop, gm.removeadscrossbtnclick, 34).Anchor(UiAnchor.TopRight).At(20, 20).Size(68, 68).Rounded(34);
             })).Active(false);
@@ -195,8 +201,8 @@ public static partial class LevelUi
             {
                 c.Text("Title", "BONUS LEVEL", 52, color: Trim).Anchor(UiAnchor.Top).At(0, -24).Size(600, 70);
                 c.Text("Text", "A PERFECT RUN TAKES ALL 10 COINS AND ALL 10 GEMS", 32).Anchor(UiAnchor.Top).At(0, -110).Size(600, 90);
-                c.Text("Pay", "EACH COIN 50 GOLD, EACH GEM 5 GEMS", 28, color: Trim).Anchor(UiAnchor.Top).At(0, -186).Size(600, 44);
-                c.Button("Ok", "OK", Go, gui.ShowDis, 36).Anchor(UiAnchor.Bottom).At(0, 36).Size(240, 80);
+                c.Text("Pay", "EACH COIN 50 GOLD, EACH GEM 5 GEMS", 28, color: Trim).Anchor(UiAnchor.Top).At(0, -206).Size(600, 44);
+                c.Button("Ok", "OK", Go, gui.ShowDis, 36).Anchor(UiAnchor.Bottom).At(0, 36).Size(240, 80).DefaultFocus().Back();
             })).Active(bonus);
         gui.bonusDiscalmer = notice;
     }
