@@ -13,7 +13,7 @@ public sealed class AdsWindowTests : IDisposable
     private const int CloseX = 1280 - 24 - 32, CloseY = 24 + 32;
 
     /// <summary>Share of the screen painted in a creative's backdrop colour.</summary>
-    private static double Cover(WindowShot img, Creative c)
+    internal static double Cover(WindowShot img, Creative c)
     {
         var (r, g, b) = ((int)(c.Background.r * 255 + 0.5f), (int)(c.Background.g * 255 + 0.5f), (int)(c.Background.b * 255 + 0.5f));
         long hit = 0, all = 0;
@@ -27,7 +27,7 @@ public sealed class AdsWindowTests : IDisposable
         return (double)hit / all;
     }
 
-    private static Creative? Covering(WindowShot img) => CreativeCatalog.All.FirstOrDefault(c => Cover(img, c) > 0.4);
+    internal static Creative? Covering(WindowShot img) => CreativeCatalog.All.FirstOrDefault(c => Cover(img, c) > 0.4);
 
     [DrivenWindowFact]
     public void An_interstitial_asked_for_by_the_ad_manager_covers_the_window_and_closes_with_its_control()

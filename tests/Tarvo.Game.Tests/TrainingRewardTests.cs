@@ -217,4 +217,45 @@ public sealed class TrainingRewardTests : IDisposable
         Assert.True(h.IsShown(Normal));
         Assert.Equal("CONGRATULATIONS ALL ADS REMOVED!!", DiscalimerManager.instance!.AcknowledgementLabel);
     }
+
+    // ---- keys ----
+
+    private void Tap(KeyCode key)
+    {
+        h.Input.KeysDown.Add(key);
+        h.Step();
+        h.Input.KeysDown.Remove(key);
+        h.Step();
+    }
+
+    [Fact]
+    public void Enter_asks_for_the_offers_video_and_Esc_closes_the_offer_into_the_completion()
+    {
+        WinOffroad(10);
+        Tap(KeyCode.Return);
+        Assert.Equal(REWARDVIDEOWATHCFOR.allAds, Ads_Manager.Instance!.rewardVideoFor);
+        h.Ads.FinishShowing();
+        h.Advance(0.3);
+        Assert.Equal("1/5", h.Get(RemoveAds + "/Card/Count").GetComponent<Text>()!.text);
+
+        Tap(KeyCode.Escape);
+        h.Advance(0.6);
+        Assert.False(h.IsShown(RemoveAds));
+        Assert.True(h.IsShown(Done + "/LevelUp"));
+    }
+
+    [Fact]
+    public void Enter_and_Esc_close_the_acknowledgement_and_the_bonus_notice()
+    {
+        h.StartManagerLoaded();
+        h.PlayLevelUi(0, SaveKeys.BonusLevel);
+        h.Advance(1);
+        Tap(KeyCode.Return);
+        Assert.False(h.IsShown(Root + "/BonusDisclaimer"));
+
+        Content.GamePlayRewards.instance!.RewardCoins(100);
+        Assert.True(h.IsShown(Root + "/Notices/greetingPanleGemsAndGold"));
+        Tap(KeyCode.Escape);
+        Assert.False(h.IsShown(Root + "/Notices/greetingPanleGemsAndGold"));
+    }
 }
