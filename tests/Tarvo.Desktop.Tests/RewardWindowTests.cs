@@ -12,9 +12,9 @@ public sealed class RewardWindowTests : IDisposable
     // Where the level's panels put things at 1280×720 (screen pixels, y down).
     private static readonly (int x0, int y0, int x1, int y1) ContinueButton = (500, 465, 780, 530);
     private static readonly (int x0, int y0, int x1, int y1) DoubleButton = (475, 372, 805, 428);
-    private static readonly (int x0, int y0, int x1, int y1) AckOk = (560, 570, 650, 622);
+    private static readonly (int x0, int y0, int x1, int y1) AckOk = (578, 575, 612, 620);
     private static readonly (int x0, int y0, int x1, int y1) AckCard = (340, 180, 940, 540);
-    private static readonly (int x0, int y0, int x1, int y1) NextButton = (670, 585, 910, 650);
+    private static readonly (int x0, int y0, int x1, int y1) NextButton = (665, 590, 860, 650);
 
     private const int ContinueX = 640, ContinueY = 496, DoubleX = 640, DoubleY = 400, OkX = 640, OkY = 596;
 

@@ -86,20 +86,30 @@ public static partial class LevelUi
         }
     }
 
-    // The pause panel carries the gold-and-gems bundle, below its card.
+    // The pause panel carries the gold-and-gems bundle at its left, where no banner comes while paused.
     private static void BuildBundle(GuiManager gui, GamePlayRewards offers)
     {
         if (gui.PausePanel is not { } pause) return;
         UiBuilder.On(pause).Child(p =>
-            p.Button("BundleOffer", GamePlayRewards.BundleGold + " GOLD + " + GamePlayRewards.BundleGems + " GEMS: WATCH AD", Trim, fontSize: 28)
-                .DarkLabel().At(0, -292).Size(560, 72).Rounded(36).Outline(Ink, 3)
-                .Child(b => b.Image("Icon", sprite: MenuArt.Video()).Anchor(UiAnchor.Left).At(14, 0).Size(48, 48).Raycast(false))
-                .Out<Button>(out var bundle)
-                .With<Button>(_ => bundle.onClick.AddListener(() =>
+            p.Button("BundleOffer", GamePlayRewards.BundleGold + " GOLD\n+" + GamePlayRewards.BundleGems + " GEMS", Trim, fontSize: 30)
+                .DarkLabel().At(-470, -30).Size(250, 280).Rounded(24).Outline(Ink, 3)
+                .Child(b =>
                 {
-                    offers.clickedBtn = bundle;
-                    offers.RewardGoldAndGemsOnVideo();
-                })));
+                    b.Image("Coin", sprite: LevelArt.Coin()).Anchor(UiAnchor.Top).At(-36, -18).Size(64, 64).Raycast(false);
+                    b.Image("Gem", sprite: LevelArt.Gem()).Anchor(UiAnchor.Top).At(36, -18).Size(64, 64).Raycast(false);
+                    b.Image("Video", sprite: MenuArt.Video()).Anchor(UiAnchor.Bottom).At(-78, 26).Size(44, 44).Raycast(false);
+                    b.Text("Watch", "WATCH AD", 26, TextAnchor.MiddleLeft, Ink).Anchor(UiAnchor.Bottom).At(22, 26).Size(150, 44).Raycast(false);
+                })
+                .Out<Button>(out var bundle)
+                .With<Button>(_ =>
+                {
+                    if (bundle.transform.Find("Text") is { } label) UiBuilder.On(label.gameObject).Inset(10, 90, 10, 70);
+                    bundle.onClick.AddListener(() =>
+                    {
+                        offers.clickedBtn = bundle;
+                        offers.RewardGoldAndGemsOnVideo();
+                    });
+                }));
     }
 
     // The bonus level's two views: a perfect run, and a run that missed pick-ups, which can still claim.
