@@ -81,6 +81,40 @@ internal sealed class DrivenGame : IDisposable
         Thread.Sleep(Hold);
     }
 
+    /// <summary>A click with no hold at all: xdotool sends the press and the release together, inside one frame.</summary>
+    public void QuickClick(int x, int y)
+    {
+        Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(Hold);
+        Xdo(TimeSpan.FromSeconds(10), "click", "1");
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>Holds a key down as a person does, long enough for a slow frame to see it, then lets go.</summary>
+    public void Key(string key)
+    {
+        Xdo(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
+        Xdo(TimeSpan.FromSeconds(10), "keydown", key);
+        Thread.Sleep(Hold);
+        Xdo(TimeSpan.FromSeconds(10), "keyup", key);
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>
+    /// Presses a key, then waits for <paramref name="done"/>; presses again while the screen
+    /// still shows <paramref name="unchanged"/> (the press was not seen, or came too early).
+    /// </summary>
+    public bool KeyUntil(string key, Func<bool> done, Func<bool> unchanged, int attempts = 4, double secondsEach = 4)
+    {
+        for (var i = 0; i < attempts; i++)
+        {
+            Key(key);
+            if (WaitFor(done, secondsEach, pollMs: 300)) return true;
+            if (!StillUnchanged(unchanged)) return WaitFor(done, secondsEach * (attempts - i), pollMs: 300);
+        }
+        return false;
+    }
+
     // The longest a screenshot has taken to appear: a measure of how slow the window's frames are.
     private TimeSpan slowestShot = TimeSpan.Zero;
 
@@ -135,6 +169,7 @@ internal sealed class DrivenGame : IDisposable
             if (shot is not null && DateTime.UtcNow - pressed > slowestShot) slowestShot = DateTime.UtcNow - pressed;
         }
         Assert.True(shot is not null, "F12 saved no screenshot");
+        LastShot = shot;
         // The file is written by the game's frame; wait for its size to settle.
         long size = -1;
         WaitFor(() =>
@@ -145,6 +180,18 @@ internal sealed class DrivenGame : IDisposable
             return settled;
         }, 5, pollMs: 200);
         return WindowShot.Load(shot!);
+    }
+
+    /// <summary>The file of the last screenshot taken.</summary>
+    public string? LastShot { get; private set; }
+
+    /// <summary>With TARVO_KEEP_SHOTS set to a folder, the last screenshot is copied there under a step's name, to be looked at.</summary>
+    public void Keep(string step)
+    {
+        var dir = Environment.GetEnvironmentVariable("TARVO_KEEP_SHOTS");
+        if (string.IsNullOrEmpty(dir) || LastShot is null) return;
+        Directory.CreateDirectory(dir);
+        File.Copy(LastShot, Path.Combine(dir, step + ".png"), overwrite: true);
     }
 
     public static bool WaitFor(Func<bool> condition, double seconds, int pollMs = 100)

@@ -93,7 +93,8 @@ public sealed class FocusNavigationTests(ITestOutputHelper log) : IDisposable
         Tap(KeyCode.Return);
         Log("menu");
         Assert.True(h.IsShown("Canvas/carPanel"));
-        Tap(KeyCode.DownArrow);
+        // The focus comes along to the garage's first choice by itself.
+        h.Advance(0.5);
         Log("garage");
         Assert.EndsWith("selectBtn", Focused);
         Tap(KeyCode.Return);

@@ -62,6 +62,8 @@ public sealed class RaylibInput : IInputBackend
         frame.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        // A press released again before this poll: raylib's state missed it, the hook did not.
+        MouseTapHook.Drain(frame);
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
         foreach (var (key, raylib) in Keys)
             if (Raylib.IsKeyDown(raylib)) frame.Keys.Add(key);

@@ -97,6 +97,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        MouseTapHook.Install();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         settings.Renderer = RendererInfo.Read();
         var chosen = settings.Graphics ?? GraphicsPresets.Resolve(settings.Renderer, wanted.Quality, wanted.RenderScale);
