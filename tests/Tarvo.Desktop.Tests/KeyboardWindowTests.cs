@@ -1,0 +1,120 @@
+namespace Tarvo.Desktop.Tests;
+
+/// <summary>
+/// A fresh game played with the keyboard alone, real key presses through xdotool: the consent
+/// form, the splash, the menu, the garage, the mode choice and off-road level 1; Esc pauses and
+/// resumes; and after the level fails, RESTART brings back a START ENGINE no banner covers.
+/// </summary>
+public sealed class KeyboardWindowTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    // Where things are at 1280×720 (screen pixels, y down).
+    private static readonly (int x0, int y0, int x1, int y1) SplashSky = (0, 0, 1280, 40);
+    private static readonly (int x0, int y0, int x1, int y1) ConsentPanel = (280, 160, 1000, 300);
+    private static readonly (int x0, int y0, int x1, int y1) PlayButton = (470, 560, 810, 650);
+    private static readonly (int x0, int y0, int x1, int y1) SelectButton = (960, 375, 1210, 455);
+    private static readonly (int x0, int y0, int x1, int y1) SelectRingTop = (980, 359, 1190, 363);
+    private static readonly (int x0, int y0, int x1, int y1) OffroadCardTop = (90, 190, 390, 340);
+    private static readonly (int x0, int y0, int x1, int y1) FirstTile = (74, 272, 234, 462);
+    private static readonly (int x0, int y0, int x1, int y1) StartEngine = (930, 560, 1210, 650);
+    private static readonly (int x0, int y0, int x1, int y1) ResumeButton = (490, 285, 790, 355);
+    private static readonly (int x0, int y0, int x1, int y1) FailRestart = (410, 295, 610, 355);
+
+    private static double ShareOf(WindowShot img, Func<Hsv, bool> test, (int x0, int y0, int x1, int y1) r) => img.Share(test, r.x0, r.y0, r.x1, r.y1);
+
+    private static bool IsButtonGreen(Hsv h) => h.H is > 120 and < 160 && h.S > 0.5f && h.V is > 0.45f and < 0.8f;
+
+    private static bool IsFormPaper(Hsv h) => h.S < 0.12f && h.V > 0.85f;
+
+    private static bool IsTileOrange(Hsv h) => h.H is > 12 and < 40 && h.S > 0.6f && h.V > 0.8f;
+
+    private static bool IsDusk(Hsv h) => h.H is > 235 and < 345 && h.S > 0.35f;
+
+    private static bool IsRingWhite(Hsv h) => h.S < 0.08f && h.V > 0.93f;
+
+    [DrivenWindowFact]
+    public void A_fresh_game_is_played_into_off_road_level_1_with_the_keyboard_alone()
+    {
+        using var game = new DrivenGame(dir.File("data"), "--quit-after", "600");
+        WindowShot shot = null!;
+        bool Shows(Func<Hsv, bool> test, (int, int, int, int) r, double share) => ShareOf(shot = game.Screenshot(), test, r) > share;
+
+        Assert.True(DrivenGame.WaitFor(() => Shows(IsFormPaper, ConsentPanel, 0.6), 40, pollMs: 1000), "the consent form never showed");
+        game.Keep("1-consent");
+        // The first arrow shows the focus on Decline, the second moves it to Accept.
+        game.Key("Right");
+        game.Key("Right");
+        Assert.True(game.KeyUntil("Return", () => !Shows(IsFormPaper, ConsentPanel, 0.6), () => Shows(IsFormPaper, ConsentPanel, 0.6)),
+            "Enter on Accept never closed the consent form");
+        game.Keep("2-splash");
+
+        // The splash takes its 15 s; the menu's app-open ad goes with Esc once it offers its close.
+        Assert.True(DrivenGame.WaitFor(() => !Shows(IsDusk, SplashSky, 0.5), 40, pollMs: 1000), "the splash never ended");
+        EscUntil(game, () => Shows(IsButtonGreen, PlayButton, 0.5));
+        game.Keep("3-menu");
+
+        Assert.True(game.KeyUntil("Return", () => Shows(IsButtonGreen, SelectButton, 0.4), () => Shows(IsButtonGreen, PlayButton, 0.5)),
+            "Enter on PLAY never opened the garage");
+        // The focus has come along from PLAY to the garage's own first choice, SELECT, with its ring.
+        Thread.Sleep(1000);
+        shot = game.Screenshot();
+        game.Keep("4-garage-focus");
+        Assert.True(ShareOf(shot, IsRingWhite, SelectRingTop) > 0.5, $"no focus ring above SELECT: {ShareOf(shot, IsRingWhite, SelectRingTop):P0} white");
+
+        Assert.True(game.KeyUntil("Return", () => !Shows(IsButtonGreen, SelectButton, 0.4),
+            () => Shows(IsButtonGreen, SelectButton, 0.4), secondsEach: 8), "Enter on SELECT never left the garage");
+        EscUntil(game, () => Shows(IsTileOrange, OffroadCardTop, 0.5));
+        game.Keep("5-modes");
+
+        Assert.True(game.KeyUntil("Return", () => Shows(IsTileOrange, FirstTile, 0.35) && !Shows(IsTileOrange, OffroadCardTop, 0.5),
+            () => Shows(IsTileOrange, OffroadCardTop, 0.5), secondsEach: 6), "Enter on the off-road card never opened the level list");
+        game.Keep("6-levels");
+
+        Assert.True(game.KeyUntil("Return", () => !Shows(IsTileOrange, FirstTile, 0.35), () => Shows(IsTileOrange, FirstTile, 0.35)),
+            "Enter on level 1 never started it");
+        EscUntil(game, () => Shows(IsButtonGreen, StartEngine, 0.5), 40);
+        game.Keep("7-level");
+
+        // Esc pauses (the pause's interstitial closes with Esc too), and Esc on the pause panel resumes.
+        Assert.True(game.KeyUntil("Escape", () => !Shows(IsButtonGreen, StartEngine, 0.5), () => Shows(IsButtonGreen, StartEngine, 0.5)),
+            "Esc did not pause");
+        EscUntil(game, () => Shows(IsButtonGreen, ResumeButton, 0.5));
+        game.Keep("8-paused");
+        Assert.True(game.KeyUntil("Escape", () => Shows(IsButtonGreen, StartEngine, 0.5), () => Shows(IsButtonGreen, ResumeButton, 0.5)),
+            "Esc on the pause panel did not resume");
+        game.Keep("9-resumed");
+
+        // The clock runs out: the respawn offer counts down, then the fail panel, where Enter is RESTART.
+        Assert.True(DrivenGame.WaitFor(() => !Shows(IsButtonGreen, StartEngine, 0.5), 200, pollMs: 2000), "the level never failed");
+        EscUntil(game, () => Shows(IsButtonGreen, FailRestart, 0.5));
+        game.Keep("10-failed");
+        Assert.True(game.KeyUntil("Return", () => !Shows(IsButtonGreen, FailRestart, 0.5), () => Shows(IsButtonGreen, FailRestart, 0.5)),
+            "Enter on the fail panel did not restart");
+        EscUntil(game, () => Shows(IsButtonGreen, StartEngine, 0.5), 40);
+        // Settled: every delayed banner call of the restart has run.
+        Thread.Sleep(3000);
+        shot = game.Screenshot();
+        game.Keep("11-restarted");
+        Assert.True(ShareOf(shot, IsButtonGreen, StartEngine) > 0.6, $"START ENGINE is covered after the restart: {ShareOf(shot, IsButtonGreen, StartEngine):P0} of it green");
+    }
+
+    /// <summary>
+    /// Waits for a screen, pressing Esc while it is not there: that closes a full-screen ad once
+    /// it offers its close and does nothing under a loading or waiting overlay. Two looks a moment
+    /// apart, so an Esc is not pressed into the screen just coming up.
+    /// </summary>
+    private static void EscUntil(DrivenGame game, Func<bool> wanted, double seconds = 45)
+    {
+        Assert.True(DrivenGame.WaitFor(() =>
+        {
+            if (wanted()) return true;
+            Thread.Sleep(700);
+            if (wanted()) return true;
+            game.Key("Escape");
+            return false;
+        }, seconds, pollMs: 300), "what should come next never came up; see the last screenshot " + game.LastShot);
+    }
+}
