@@ -42,7 +42,8 @@ public sealed partial class EventSystem
         }
         keyboardFocus = true;
         CollectCandidates();
-        if (selected && !IsCandidate(selected!)) selected = null;
+        // A destroyed or covered control (a closed ad's button, a panel's control under a new panel) is no focus.
+        if (!selected || !IsCandidate(selected!)) selected = null;
 
         if (nav.cancel)
         {
@@ -147,9 +148,15 @@ public sealed partial class EventSystem
         return best?.control.gameObject;
     }
 
+    /// <summary>
+    /// The next control that way: first among those beside it in the row or column (their extents
+    /// overlap across the move), the nearest edge to edge; else the nearest centre, sideways distance
+    /// counting double.
+    /// </summary>
     private GameObject? MoveFrom(GameObject from, Vector2 dir)
     {
-        var origin = RectOf(from).center;
+        var at = RectOf(from);
+        var origin = at.center;
         GameObject? best = null;
         var bestScore = float.MaxValue;
         foreach (var c in candidates)
@@ -159,7 +166,14 @@ public sealed partial class EventSystem
             var along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var score = along + 2f * across;
+            var horizontal = dir.Y == 0f;
+            var inLine = horizontal
+                ? c.rect.y < at.yMax && at.y < c.rect.yMax
+                : c.rect.x < at.xMax && at.x < c.rect.xMax;
+            var gap = horizontal
+                ? (dir.X > 0 ? c.rect.x - at.xMax : at.x - c.rect.xMax)
+                : (dir.Y > 0 ? c.rect.y - at.yMax : at.y - c.rect.yMax);
+            var score = inLine ? MathF.Max(0f, gap) + 0.1f * across : 1e6f + along + 2f * across;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -313,20 +327,21 @@ public interface INavigationSource
     void Read(ref NavigationInput input);
 }
 
-/// <summary>Arrows, Tab and the D-pad move; Enter, Space and A press; Esc and B go back.</summary>
+/// <summary>The player's focus, confirm and back actions: arrows, Tab and the D-pad move; Enter, Space and A press; Esc and B go back.</summary>
 public sealed class KeyNavigation : INavigationSource
 {
     public static readonly KeyNavigation Instance = new();
 
     public void Read(ref NavigationInput nav)
     {
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadUp)) nav.move = new Vector2(0f, -1f);
-        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadDown)) nav.move = new Vector2(0f, 1f);
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadLeft)) nav.move = new Vector2(-1f, 0f);
-        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetGamepadButtonDown(GamepadButton.DpadRight)) nav.move = new Vector2(1f, 0f);
-        if (Input.GetKeyDown(KeyCode.Tab)) nav.tab = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1;
-        nav.submit = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetGamepadButtonDown(GamepadButton.South);
-        nav.cancel = Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
+        if (PlayerActions.Pressed(PlayerAction.FocusUp)) nav.move = new Vector2(0f, -1f);
+        else if (PlayerActions.Pressed(PlayerAction.FocusDown)) nav.move = new Vector2(0f, 1f);
+        else if (PlayerActions.Pressed(PlayerAction.FocusLeft)) nav.move = new Vector2(-1f, 0f);
+        else if (PlayerActions.Pressed(PlayerAction.FocusRight)) nav.move = new Vector2(1f, 0f);
+        if (PlayerActions.Pressed(PlayerAction.FocusNext)) nav.tab = 1;
+        else if (PlayerActions.Pressed(PlayerAction.FocusPrevious)) nav.tab = -1;
+        nav.submit = PlayerActions.Pressed(PlayerAction.Confirm);
+        nav.cancel = PlayerActions.Pressed(PlayerAction.Back);
     }
 }
 
