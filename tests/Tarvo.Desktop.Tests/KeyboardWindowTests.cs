@@ -23,6 +23,15 @@ public sealed class KeyboardWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) ResumeButton = (490, 285, 790, 355);
     private static readonly (int x0, int y0, int x1, int y1) FailRestart = (410, 295, 610, 355);
 
+    // What only the game's own screens show there, never an ad's creative of the same colour.
+    private static readonly (int x0, int y0, int x1, int y1) MenuTitle = (50, 110, 400, 200);
+    private static readonly (int x0, int y0, int x1, int y1) GarageSpecsHeader = (40, 180, 350, 240);
+    private static readonly (int x0, int y0, int x1, int y1) CityCardTop = (490, 190, 790, 340);
+    private static readonly (int x0, int y0, int x1, int y1) SecondTile = (288, 272, 448, 462);
+    private static readonly (int x0, int y0, int x1, int y1) RoadBesideStart = (700, 600, 890, 700);
+    private static readonly (int x0, int y0, int x1, int y1) PauseCardTop = (380, 195, 520, 250);
+    private static readonly (int x0, int y0, int x1, int y1) FailCardTop = (300, 110, 460, 170);
+
     private static double ShareOf(WindowShot img, Func<Hsv, bool> test, (int x0, int y0, int x1, int y1) r) => img.Share(test, r.x0, r.y0, r.x1, r.y1);
 
     private static bool IsButtonGreen(Hsv h) => h.H is > 120 and < 160 && h.S > 0.5f && h.V is > 0.45f and < 0.8f;
@@ -33,6 +42,16 @@ public sealed class KeyboardWindowTests : IDisposable
 
     private static bool IsDusk(Hsv h) => h.H is > 235 and < 345 && h.S > 0.35f;
 
+    private static bool IsGold(Hsv h) => h.H is > 38 and < 52 && h.S > 0.55f && h.V > 0.85f;
+
+    private static bool IsCardBlue(Hsv h) => h.H is > 200 and < 228 && h.S > 0.45f && h.V > 0.65f;
+
+    private static bool IsNavy(Hsv h) => h.H is > 200 and < 245 && h.S > 0.25f && h.V is > 0.06f and < 0.35f;
+
+    private static bool IsLockedSlate(Hsv h) => h.H is > 200 and < 235 && h.S is > 0.15f and < 0.45f && h.V is > 0.25f and < 0.45f;
+
+    private static bool IsRoad(Hsv c) => c.H is > 20 and < 45 && c.S is > 0.2f and < 0.65f && c.V is > 0.4f and < 0.85f;
+
     private static bool IsRingWhite(Hsv h) => h.S < 0.08f && h.V > 0.93f;
 
     [DrivenWindowFact]
@@ -41,6 +60,15 @@ public sealed class KeyboardWindowTests : IDisposable
         using var game = new DrivenGame(dir.File("data"), "--quit-after", "600");
         WindowShot shot = null!;
         bool Shows(Func<Hsv, bool> test, (int, int, int, int) r, double share) => ShareOf(shot = game.Screenshot(), test, r) > share;
+        bool Has(Func<Hsv, bool> test, (int, int, int, int) r, double share) => ShareOf(shot, test, r) > share;
+        // Each screen by two marks of its own, so an ad's creative of the same colour is not taken for it.
+        bool Menu() => Shows(IsButtonGreen, PlayButton, 0.5) && Has(IsGold, MenuTitle, 0.15);
+        bool Garage() => Shows(IsButtonGreen, SelectButton, 0.4) && Has(IsNavy, GarageSpecsHeader, 0.4);
+        bool Modes() => Shows(IsTileOrange, OffroadCardTop, 0.5) && Has(IsCardBlue, CityCardTop, 0.5);
+        bool LevelList() => Shows(IsTileOrange, FirstTile, 0.35) && Has(IsLockedSlate, SecondTile, 0.4);
+        bool Driving() => Shows(IsButtonGreen, StartEngine, 0.5) && Has(IsRoad, RoadBesideStart, 0.4);
+        bool Paused() => Shows(IsButtonGreen, ResumeButton, 0.5) && Has(IsNavy, PauseCardTop, 0.4);
+        bool Failed() => Shows(IsButtonGreen, FailRestart, 0.5) && Has(IsNavy, FailCardTop, 0.4);
 
         Assert.True(DrivenGame.WaitFor(() => Shows(IsFormPaper, ConsentPanel, 0.6), 40, pollMs: 1000), "the consent form never showed");
         game.Keep("1-consent");
@@ -53,10 +81,10 @@ public sealed class KeyboardWindowTests : IDisposable
 
         // The splash takes its 15 s; the menu's app-open ad goes with Esc once it offers its close.
         Assert.True(DrivenGame.WaitFor(() => !Shows(IsDusk, SplashSky, 0.5), 40, pollMs: 1000), "the splash never ended");
-        EscUntil(game, () => Shows(IsButtonGreen, PlayButton, 0.5));
+        EscUntil(game, Menu);
         game.Keep("3-menu");
 
-        Assert.True(game.KeyUntil("Return", () => Shows(IsButtonGreen, SelectButton, 0.4), () => Shows(IsButtonGreen, PlayButton, 0.5)),
+        Assert.True(game.KeyUntil("Return", Garage, Menu),
             "Enter on PLAY never opened the garage");
         // The focus has come along from PLAY to the garage's own first choice, SELECT, with its ring.
         Thread.Sleep(1000);
@@ -64,39 +92,37 @@ public sealed class KeyboardWindowTests : IDisposable
         game.Keep("4-garage-focus");
         Assert.True(ShareOf(shot, IsRingWhite, SelectRingTop) > 0.5, $"no focus ring above SELECT: {ShareOf(shot, IsRingWhite, SelectRingTop):P0} white");
 
-        Assert.True(game.KeyUntil("Return", () => !Shows(IsButtonGreen, SelectButton, 0.4),
-            () => Shows(IsButtonGreen, SelectButton, 0.4), secondsEach: 8), "Enter on SELECT never left the garage");
-        EscUntil(game, () => Shows(IsTileOrange, OffroadCardTop, 0.5));
+        Assert.True(game.KeyUntil("Return", () => !Garage(), Garage, secondsEach: 8), "Enter on SELECT never left the garage");
+        EscUntil(game, Modes);
         game.Keep("5-modes");
 
-        Assert.True(game.KeyUntil("Return", () => Shows(IsTileOrange, FirstTile, 0.35) && !Shows(IsTileOrange, OffroadCardTop, 0.5),
-            () => Shows(IsTileOrange, OffroadCardTop, 0.5), secondsEach: 6), "Enter on the off-road card never opened the level list");
+        Assert.True(game.KeyUntil("Return", LevelList, Modes, secondsEach: 6), "Enter on the off-road card never opened the level list");
         game.Keep("6-levels");
 
-        Assert.True(game.KeyUntil("Return", () => !Shows(IsTileOrange, FirstTile, 0.35), () => Shows(IsTileOrange, FirstTile, 0.35)),
+        Assert.True(game.KeyUntil("Return", () => !LevelList(), LevelList),
             "Enter on level 1 never started it");
-        EscUntil(game, () => Shows(IsButtonGreen, StartEngine, 0.5), 40);
+        EscUntil(game, Driving, 40);
         game.Keep("7-level");
 
         // Esc pauses (the pause's interstitial closes with Esc too), and Esc on the pause panel resumes.
-        Assert.True(game.KeyUntil("Escape", () => !Shows(IsButtonGreen, StartEngine, 0.5), () => Shows(IsButtonGreen, StartEngine, 0.5)),
+        Assert.True(game.KeyUntil("Escape", () => !Driving(), Driving),
             "Esc did not pause");
-        EscUntil(game, () => Shows(IsButtonGreen, ResumeButton, 0.5));
+        EscUntil(game, Paused);
         game.Keep("8-paused");
-        Assert.True(game.KeyUntil("Escape", () => Shows(IsButtonGreen, StartEngine, 0.5), () => Shows(IsButtonGreen, ResumeButton, 0.5)),
+        Assert.True(game.KeyUntil("Escape", Driving, Paused),
             "Esc on the pause panel did not resume");
         game.Keep("9-resumed");
 
         // The clock runs out: the respawn offer counts down, then the fail panel, where Enter is RESTART.
-        Assert.True(DrivenGame.WaitFor(() => !Shows(IsButtonGreen, StartEngine, 0.5), 200, pollMs: 2000), "the level never failed");
-        EscUntil(game, () => Shows(IsButtonGreen, FailRestart, 0.5));
+        Assert.True(DrivenGame.WaitFor(() => !Driving(), 200, pollMs: 2000), "the level never failed");
+        EscUntil(game, Failed);
         game.Keep("10-failed");
-        Assert.True(game.KeyUntil("Return", () => !Shows(IsButtonGreen, FailRestart, 0.5), () => Shows(IsButtonGreen, FailRestart, 0.5)),
+        Assert.True(game.KeyUntil("Return", () => !Failed(), Failed),
             "Enter on the fail panel did not restart");
-        EscUntil(game, () => Shows(IsButtonGreen, StartEngine, 0.5), 40);
-        // Settled: every delayed banner call of the restart has run.
+        EscUntil(game, Driving, 40);
+        // Settled: every delayed banner call and ad of the restart has come and been closed.
         Thread.Sleep(3000);
-        shot = game.Screenshot();
+        EscUntil(game, Driving, 40);
         game.Keep("11-restarted");
         Assert.True(ShareOf(shot, IsButtonGreen, StartEngine) > 0.6, $"START ENGINE is covered after the restart: {ShareOf(shot, IsButtonGreen, StartEngine):P0} of it green");
     }
