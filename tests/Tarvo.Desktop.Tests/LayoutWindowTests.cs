@@ -32,13 +32,16 @@ public sealed class LayoutWindowTests : IDisposable
         int Right(double units) => width - X(units);
         var mid = width / 2;
 
-        Share(img, IsChip, 0.4, "the level chip", mid - X(110), X(24), mid + X(110), X(68));
-        Share(img, IsChip, 0.4, "the gold chip", Right(370), X(24), Right(230), X(68));
-        Share(img, IsChip, 0.4, "the hits chip", X(230), X(104), X(400), X(148));
-        Share(img, IsChip, 0.4, "the clock chip", mid - X(30), X(94), mid + X(100), X(142));
+        // The chips are half see-through: what shows behind them (sky, hills, trees) changes their share.
+        Share(img, IsChip, 0.25, "the level chip", mid - X(110), X(24), mid + X(110), X(68));
+        Share(img, IsChip, 0.25, "the gold chip", Right(370), X(24), Right(230), X(68));
+        Share(img, IsChip, 0.25, "the hits chip", X(230), X(104), X(400), X(148));
+        Share(img, IsChip, 0.25, "the clock chip", mid - X(30), X(94), mid + X(100), X(142));
+        Share(img, IsChip, 0.25, "the speed chip", mid + X(130), X(96), mid + X(270), X(140));
         // Between them the sky shows: no chip runs under its neighbour.
         Share(img, IsChip, 0, "between the level and gold chips", mid + X(134), X(24), Right(384), X(68), atMost: 0.1);
         Share(img, IsChip, 0, "between the hits and clock chips", X(414), X(104), mid - X(114), X(142), atMost: 0.1);
+        Share(img, IsChip, 0, "between the clock and speed chips", mid + X(113), X(100), mid + X(117), X(136), atMost: 0.1);
         Share(img, IsGreenButton, 0.6, "START ENGINE", Right(340), height - X(150), Right(80), height - X(80));
     }
 

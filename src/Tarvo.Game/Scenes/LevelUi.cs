@@ -149,7 +149,8 @@ public static partial class LevelUi
             });
             gm.gamePlayTime = clockChip;
 
-            h.Image("SpeedChip", Chip).Anchor(UiAnchor.Top).At(0, -156).Size(180, 52).Rounded(26).Child(c =>
+            // Beside the clock, as the hits are on its other side: the middle below stays free for hints.
+            h.Image("SpeedChip", Chip).Anchor(UiAnchor.Top).At(200, -88).Size(160, 60).Rounded(30).Child(c =>
                 c.Text("Speed", "0 km/h", 30).Add<SpeedReadout>(r => r.gui = gui));
 
             h.Image("HitsChip", Chip).Anchor(UiAnchor.TopLeft).At(220, -96).Size(190, 60).Rounded(30).Child(c =>
