@@ -57,6 +57,11 @@ public sealed class KeyboardWindowTests : IDisposable
     [DrivenWindowFact]
     public void A_fresh_game_is_played_into_off_road_level_1_with_the_keyboard_alone()
     {
+        // A fresh data folder but for one key: a fresh save locks the career (off-road) mode, and
+        // this player has opened it; everything else is as on a first launch.
+        Engine.SaveStore.Open(dir.File("data/save.db"));
+        try { Engine.SaveStore.SetInt("unlockingscene", 1); }
+        finally { Engine.SaveStore.Close(); }
         using var game = new DrivenGame(dir.File("data"), "--quit-after", "600");
         WindowShot shot = null!;
         bool Shows(Func<Hsv, bool> test, (int, int, int, int) r, double share) => ShareOf(shot = game.Screenshot(), test, r) > share;
@@ -81,7 +86,8 @@ public sealed class KeyboardWindowTests : IDisposable
 
         // The splash takes its 15 s; the menu's app-open ad goes with Esc once it offers its close.
         Assert.True(DrivenGame.WaitFor(() => !Shows(IsDusk, SplashSky, 0.5), 40, pollMs: 1000), "the splash never ended");
-        EscUntil(game, Menu);
+        // Never an Esc while the menu's own title shows: on the main panel Esc quits.
+        EscUntil(game, Menu, unless: () => Has(IsGold, MenuTitle, 0.15));
         game.Keep("3-menu");
 
         Assert.True(game.KeyUntil("Return", Garage, Menu),
@@ -132,13 +138,14 @@ public sealed class KeyboardWindowTests : IDisposable
     /// it offers its close and does nothing under a loading or waiting overlay. Two looks a moment
     /// apart, so an Esc is not pressed into the screen just coming up.
     /// </summary>
-    private static void EscUntil(DrivenGame game, Func<bool> wanted, double seconds = 45)
+    private static void EscUntil(DrivenGame game, Func<bool> wanted, double seconds = 45, Func<bool>? unless = null)
     {
         Assert.True(DrivenGame.WaitFor(() =>
         {
             if (wanted()) return true;
             Thread.Sleep(700);
             if (wanted()) return true;
+            if (unless?.Invoke() == true) return false;
             game.Key("Escape");
             return false;
         }, seconds, pollMs: 300), "what should come next never came up; see the last screenshot " + game.LastShot);

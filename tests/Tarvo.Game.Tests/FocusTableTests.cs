@@ -36,9 +36,11 @@ public sealed class FocusTableTests : IDisposable
     [InlineData("menu", "right right enter esc", "hidden:Canvas/dailyMissionPanel")]
     [InlineData("menu", "esc", "quit")]
     [InlineData("garage", "right", "focus:Canvas/carPanel/Actions/selectBtn")]
-    [InlineData("garage", "down down", "focus:Canvas/carPanel/Next")]
-    [InlineData("garage", "down down left", "focus:Canvas/carPanel/Vehicle5")]
-    [InlineData("garage", "down down left enter", "vehicle:4")]
+    // Below SELECT the garage's unlock-all offer, then the arrow and the vehicle row to its left.
+    [InlineData("garage", "down down", "focus:Canvas/carPanel/unlockAllJeepsBtnObj/Button")]
+    [InlineData("garage", "down down left", "focus:Canvas/carPanel/Next")]
+    [InlineData("garage", "down down left left", "focus:Canvas/carPanel/Vehicle5")]
+    [InlineData("garage", "down down left left enter", "vehicle:4")]
     [InlineData("garage", "enter", "shown:Canvas/submodepannel")]
     [InlineData("garage", "esc", "shown:Canvas/mainPanel")]
     [InlineData("levels", "right", "focus:" + Levels + "Level1/Button")]
@@ -105,6 +107,8 @@ public sealed class FocusTableTests : IDisposable
                 h.Advance(1);
                 break;
             case "menu" or "garage" or "levels":
+                // The career is open (a fresh save locks it), so its level list is reached.
+                if (screen == "levels") SaveStore.SetInt(SaveKeys.unlockingscene, 1);
                 h.Launch(SceneManager.IndexOf(MenuScene.Name));
                 h.Advance(1);
                 if (screen == "menu") break;

@@ -59,7 +59,7 @@ public sealed class LayoutFitTests
         using var h = new GameHarness(screenWidth: width, screenHeight: height);
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         h.Advance(1);
-        var locks = new[] { "Canvas/submodepannel/Training/offroadlock", "Canvas/Submode/Parking/citymodelockbtn", "Canvas/Submode/Tricky/trickyModelockbtn" };
+        var locks = new[] { "Canvas/submodepannel/Career/offroadlock", "Canvas/Submode/Parking/citymodelockbtn", "Canvas/Submode/Tricky/trickyModelockbtn" };
         foreach (var path in locks)
         {
             var cover = h.Get(path).transform;
