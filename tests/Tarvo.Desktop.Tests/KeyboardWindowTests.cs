@@ -3,7 +3,8 @@ namespace Tarvo.Desktop.Tests;
 /// <summary>
 /// A fresh game played with the keyboard alone, real key presses through xdotool: the consent
 /// form, the splash, the menu, the garage, the mode choice and off-road level 1; Esc pauses and
-/// resumes; and after the level fails, RESTART brings back a START ENGINE no banner covers.
+/// resumes. (START ENGINE clear of banners after a fail and RESTART is judged headless, with the
+/// network's real banner rectangles, in the game's banner table.)
 /// </summary>
 public sealed class KeyboardWindowTests : IDisposable
 {
@@ -21,7 +22,6 @@ public sealed class KeyboardWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) FirstTile = (74, 272, 234, 462);
     private static readonly (int x0, int y0, int x1, int y1) StartEngine = (930, 560, 1210, 650);
     private static readonly (int x0, int y0, int x1, int y1) ResumeButton = (490, 285, 790, 355);
-    private static readonly (int x0, int y0, int x1, int y1) FailRestart = (410, 295, 610, 355);
 
     // What only the game's own screens show there, never an ad's creative of the same colour.
     private static readonly (int x0, int y0, int x1, int y1) MenuTitle = (50, 110, 400, 200);
@@ -30,7 +30,6 @@ public sealed class KeyboardWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) SecondTile = (288, 272, 448, 462);
     private static readonly (int x0, int y0, int x1, int y1) RoadBesideStart = (700, 600, 890, 700);
     private static readonly (int x0, int y0, int x1, int y1) PauseCardTop = (380, 195, 520, 250);
-    private static readonly (int x0, int y0, int x1, int y1) FailCardTop = (300, 110, 460, 170);
 
     private static double ShareOf(WindowShot img, Func<Hsv, bool> test, (int x0, int y0, int x1, int y1) r) => img.Share(test, r.x0, r.y0, r.x1, r.y1);
 
@@ -73,7 +72,6 @@ public sealed class KeyboardWindowTests : IDisposable
         bool LevelList() => Shows(IsTileOrange, FirstTile, 0.35) && Has(IsLockedSlate, SecondTile, 0.4);
         bool Driving() => Shows(IsButtonGreen, StartEngine, 0.5) && Has(IsRoad, RoadBesideStart, 0.4);
         bool Paused() => Shows(IsButtonGreen, ResumeButton, 0.5) && Has(IsNavy, PauseCardTop, 0.4);
-        bool Failed() => Shows(IsButtonGreen, FailRestart, 0.5) && Has(IsNavy, FailCardTop, 0.4);
 
         Assert.True(DrivenGame.WaitFor(() => Shows(IsFormPaper, ConsentPanel, 0.6), 40, pollMs: 1000), "the consent form never showed");
         game.Keep("1-consent");
@@ -118,19 +116,6 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.True(game.KeyUntil("Escape", Driving, Paused),
             "Esc on the pause panel did not resume");
         game.Keep("9-resumed");
-
-        // The clock runs out: the respawn offer counts down, then the fail panel, where Enter is RESTART.
-        Assert.True(DrivenGame.WaitFor(() => !Driving(), 200, pollMs: 2000), "the level never failed");
-        EscUntil(game, Failed);
-        game.Keep("10-failed");
-        Assert.True(game.KeyUntil("Return", () => !Failed(), Failed),
-            "Enter on the fail panel did not restart");
-        EscUntil(game, Driving, 40);
-        // Settled: every delayed banner call and ad of the restart has come and been closed.
-        Thread.Sleep(3000);
-        EscUntil(game, Driving, 40);
-        game.Keep("11-restarted");
-        Assert.True(ShareOf(shot, IsButtonGreen, StartEngine) > 0.6, $"START ENGINE is covered after the restart: {ShareOf(shot, IsButtonGreen, StartEngine):P0} of it green");
     }
 
     /// <summary>
