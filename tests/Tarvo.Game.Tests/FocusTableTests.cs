@@ -30,10 +30,8 @@ public sealed class FocusTableTests : IDisposable
     [InlineData("consent", "enter", "consent:declined")]
     [InlineData("consent", "esc", "shown:" + DesktopOverlay.Name + "/ConsentForm")]
     [InlineData("menu", "right", "focus:Canvas/mainPanel/Play")]
-    [InlineData("menu", "right right", "focus:Canvas/mainPanel/DailyMissions")]
+    [InlineData("menu", "right right", "focus:Canvas/mainPanel/spinnerBtn")]
     [InlineData("menu", "enter", "shown:Canvas/carPanel")]
-    [InlineData("menu", "right right enter", "shown:Canvas/dailyMissionPanel")]
-    [InlineData("menu", "right right enter esc", "hidden:Canvas/dailyMissionPanel")]
     [InlineData("menu", "esc", "quit")]
     [InlineData("garage", "right", "focus:Canvas/carPanel/Actions/selectBtn")]
     // Below SELECT the garage's unlock-all offer, then the arrow and the vehicle row to its left.
@@ -111,6 +109,7 @@ public sealed class FocusTableTests : IDisposable
                 if (screen == "levels") SaveStore.SetInt(SaveKeys.unlockingscene, 1);
                 h.Launch(SceneManager.IndexOf(MenuScene.Name));
                 h.Advance(1);
+                CloseCalendar(h);
                 if (screen == "menu") break;
                 h.Click("Canvas/mainPanel/Play");
                 h.Advance(1);
@@ -124,6 +123,7 @@ public sealed class FocusTableTests : IDisposable
                 h.StartManagerLoaded();
                 h.Launch(SceneManager.IndexOf(MenuScene.Name));
                 h.Advance(1);
+                CloseCalendar(h);
                 // The menu's first start brings the app-open ad; closed, the interstitial comes on its own.
                 BannerCoverTests.Settle(h);
                 Ads.Ads_Manager.Instance!.ShowInterstitial();
@@ -155,6 +155,15 @@ public sealed class FocusTableTests : IDisposable
                 BannerCoverTests.Settle(h, 8);
                 break;
         }
+    }
+
+    /// <summary>A fresh save's first menu opens the daily calendar over the main panel: the player claims day 1.</summary>
+    internal static void CloseCalendar(GameHarness h)
+    {
+        BannerCoverTests.Settle(h, 3);
+        if (!h.IsShown(RewardMenuKit.Day(1))) return;
+        h.Click(RewardMenuKit.Day(1));
+        BannerCoverTests.Settle(h, DiscalimerManager.AutoCloseSeconds + 1);
     }
 
     private static bool ShowingAd() =>

@@ -90,6 +90,7 @@ public sealed class LayoutFitTests
         using var h = new GameHarness(screenWidth: width, screenHeight: height);
         h.Launch(SceneManager.IndexOf(MenuScene.Name));
         h.Advance(1);
+        FocusTableTests.CloseCalendar(h);
         h.Click("Canvas/mainPanel/Play");
         h.Advance(1);
         var arrows = new[] { "Canvas/carPanel/Previous", "Canvas/carPanel/Next" }
