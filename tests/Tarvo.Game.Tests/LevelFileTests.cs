@@ -87,6 +87,10 @@ public class LevelFileTests
     [InlineData("colour above one", "terrain.color", "0 to 1")]
     [InlineData("fog ends before it starts", "look.fogEnd", "beyond")]
     [InlineData("scripted volume calls an unknown event", "triggers[7].onEnter", "not a level event")]
+    [InlineData("scripted volume calls an unknown event on exit", "triggers[7].onExit", "not a level event")]
+    [InlineData("scripted volume calls an unknown event after its wait", "triggers[7].onWait", "not a level event")]
+    [InlineData("scripted volume calls an unknown event after the exit's wait", "triggers[7].onWaitExit", "not a level event")]
+    [InlineData("lessons not a flag", "lessons", "")]
     [InlineData("not json", "(document)", "")]
     [InlineData("prop turned 1e30 degrees", "props[0].yaw", "from -360 to 360")]
     [InlineData("prop tilted past a turn", "props[0].pitch", "from -360 to 360")]
@@ -180,6 +184,17 @@ public class LevelFileTests
             case "name of 10 MB": doc["name"] = new string('x', 10 * 1024 * 1024); break;
             case "name of 65 characters": doc["name"] = new string('x', 65); break;
             case "prop name of 100 characters": props[0]!["name"] = new string('p', 100); break;
+            case "scripted volume calls an unknown event on exit":
+            case "scripted volume calls an unknown event after its wait":
+            case "scripted volume calls an unknown event after the exit's wait":
+                var field = breakage.EndsWith("exit") ? "onExit" : breakage.EndsWith("its wait") ? "onWait" : "onWaitExit";
+                triggers.Add(new JsonObject
+                {
+                    ["kind"] = "scripted", ["name"] = "Trap", ["position"] = new JsonArray(0, 0, 0),
+                    ["size"] = new JsonArray(4, 4, 4), ["onEnter"] = "callLevel1Demo1", [field] = "Explode",
+                });
+                break;
+            case "lessons not a flag": doc["lessons"] = "yes"; break;
             default: throw new ArgumentException(breakage);
         }
         return doc.ToJsonString();

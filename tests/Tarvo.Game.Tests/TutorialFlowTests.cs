@@ -268,3 +268,40 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.True(Vector3.Dot(car.position - cam.position, car.forward) > 0f, "the camera is in front of the vehicle");
     }
 }
+
+/// <summary>The driver's view from the seat, and the level's way back from it.</summary>
+public sealed class DashboardViewTests : IDisposable
+{
+    private readonly GameHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void C_flips_to_the_seat_view_and_reaching_the_goal_brings_the_chase_view_back()
+    {
+        DrivingOptions.autopilot = true;
+        var target = LevelLaunch.Parse("offroad:5", out _)!;
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(1);
+        var dash = h.Get(GameplayScene.DashboardCameraName);
+        var chase = h.Get(GameplayScene.CameraName);
+
+        h.Input.KeysDown.Add(KeyCode.C);
+        h.Step();
+        h.Input.KeysDown.Remove(KeyCode.C);
+        h.Step();
+        Assert.True(dash.activeSelf && !chase.activeSelf, "C did not flip to the seat view");
+        Assert.True(DashboardView.instance!.isdashboardcamon);
+        // The seat view rides with the vehicle.
+        h.Advance(1);
+        var car = GuiManager.instance!.playerCars.First(c => c is { activeSelf: true })!.transform;
+        Assert.True(Vector3.Distance(dash.transform.position, car.position) < 3f, "the seat view is not in the vehicle");
+
+        Assert.True(h.Host.AdvanceUntil(() => SaveStore.GetInt(SaveKeys.LevelPlayedMode1) >= 5, 200), "the autopilot never reached the goal");
+        // The seat view is closed; the completion camera takes over from the chase view.
+        Assert.False(dash.activeSelf);
+        Assert.False(GameObject.FindObjectsOfType<VehicleCameraSwitcher>().Single().dashboardOn);
+        Assert.False(DashboardView.instance!.isdashboardcamon);
+    }
+}

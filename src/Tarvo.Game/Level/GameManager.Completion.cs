@@ -18,6 +18,7 @@ public sealed partial class GameManager
     {
         // Completion ends the level's timing in every mode, so the timer cannot fail a won level.
         gameStart = false;
+        Guard.Run(CloseDashboardView, nameof(CloseDashboardView));
         ParticlePlay();
         steering_wheel?.SetActive(false);
         AnimateCompletedCam();
@@ -216,6 +217,14 @@ public sealed partial class GameManager
         PlayerObject()?.SetActive(false);
     }, nameof(TrophyComplete));
 
+    /// <summary>The completion is seen from outside: the dashboard view closes.</summary>
+    private static void CloseDashboardView()
+    {
+        if (Content.DashboardView.instance is not { } dash) return;
+        dash.closeDashboard();
+        dash.isdashboardcamon = false;
+    }
+
     /// <summary>An alternative completion entry, run by a scene or control event.</summary>
     public void checkComplete()
     {
@@ -233,13 +242,7 @@ public sealed partial class GameManager
             }
             else if (!IsSet(SaveKeys.DailyMissionMode))
             {
-                // The completion is seen from outside: the dashboard view closes.
-                Guard.Run(() =>
-                {
-                    if (Content.DashboardView.instance is not { } dash) return;
-                    dash.closeDashboard();
-                    dash.isdashboardcamon = false;
-                }, "CloseDashboard");
+                Guard.Run(CloseDashboardView, nameof(CloseDashboardView));
                 _GUIManager?.LevelCompleted();
                 if (once)
                 {

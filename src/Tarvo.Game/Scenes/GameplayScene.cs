@@ -242,6 +242,7 @@ public static partial class GameplayScene
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         starter.gui = s.gui;
         starter.chase = s.cam.GetComponent<ChaseCamera>();
+        starter.dashboard = DashboardRig(s, cars);
         starter.level = chosen;
         if (mode == "training" && s.training.Count > 0) starter.trainingLevel = s.training[Math.Clamp(number, 1, s.training.Count) - 1];
     }

@@ -87,9 +87,9 @@ public static class SettingsPanelUi
     private static UiNode Choose(UiNode row, string name, string label, float x, Action onClick) =>
         row.Button(name, null, Choice, onClick).Anchor(UiAnchor.Center).At(x, 0).Size(220, 70).Rounded(18).Child(b =>
         {
-            b.Image("Mark", Mark).Anchor(UiAnchor.Stretch).Inset(-5, -5, -5, -5).Rounded(22).Raycast(false).Active(false)
-                .Child(m => m.Image("Tick", sprite: MenuArt.Check()).Anchor(UiAnchor.Right).At(-4, 0).Size(40, 40).Raycast(false));
-            b.Image("Face", Choice).Anchor(UiAnchor.Stretch).Rounded(18).Raycast(false);
+            b.Image("Mark", new Color(0f, 0f, 0f, 0f)).Anchor(UiAnchor.Stretch).Inset(-6, -6, -6, -6).Rounded(24).Outline(Mark, 6)
+                .Raycast(false).Active(false)
+                .Child(m => m.Image("Tick", Mark, MenuArt.Check()).Anchor(UiAnchor.Right).At(-12, 0).Size(36, 36).Raycast(false));
             b.Text("Label", label, 24).Inset(8, 0, 40, 0).Font(24, bestFit: true);
         });
 

@@ -65,7 +65,7 @@ public sealed class DesktopLinkPages : ILinkPages
             if (privacy)
             {
                 for (var i = 0; i < PrivacyFacts.Length; i++)
-                    c.Text("Fact" + i, PrivacyFacts[i], 24, TextAnchor.MiddleLeft).Anchor(UiAnchor.Top).At(0f, -150f - i * 52f).Size(880f, 44f)
+                    c.Text("Fact" + i, PrivacyFacts[i], 24, TextAnchor.MiddleLeft).Anchor(UiAnchor.Top).At(0f, -136f - i * 48f).Size(880f, 42f)
                         .Font(24, TextAnchor.MiddleLeft, bestFit: true);
             }
             else

@@ -22,11 +22,9 @@ public sealed class DashboardView : Behaviour
 
     public override void Awake() => instance = this;
 
-    public override void Start()
+    public override void Update()
     {
-        if (switcher is null) return;
-        isdashboardcamon = switcher.dashboardOn;
-        switcher.onSwitched.AddListener(() => isdashboardcamon = switcher.dashboardOn);
+        if (switcher is not null) isdashboardcamon = switcher.dashboardOn;
     }
 
     public override void OnDestroy()
