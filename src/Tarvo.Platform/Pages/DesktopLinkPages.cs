@@ -70,7 +70,7 @@ public sealed class DesktopLinkPages : ILinkPages
             }
             else
             {
-                var art = c.Group("Art").At(0f, 10f).Size(600f, 250f);
+                var art = c.Group("Art").Anchor(UiAnchor.Center).At(0f, 0f).Size(600f, 250f);
                 CreativeArt.Build(art, ArtOf(url), CreativeLayout.MediumRectangle, false, static () => { });
                 c.Text("Note", "THE LOCAL STORE PAGE: NOTHING IS DOWNLOADED OR BOUGHT HERE.", 24, color: Soft)
                     .Anchor(UiAnchor.Bottom).At(0f, 120f).Size(900f, 36f);
