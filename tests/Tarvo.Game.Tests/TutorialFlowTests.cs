@@ -284,7 +284,7 @@ public sealed class DashboardViewTests : IDisposable
         LevelLaunch.WriteKeys(target);
         h.Launch(target.Scene);
         h.Advance(1);
-        var dash = h.Get(GameplayScene.DashboardCameraName);
+        var dash = h.Get(GameplayScene.DashboardName);
         var chase = h.Get(GameplayScene.CameraName);
 
         h.Input.KeysDown.Add(KeyCode.C);

@@ -18,7 +18,6 @@ public static partial class GameplayScene
     {
         public GuiManager? gui;
         public ChaseCamera? chase;
-        public DashboardCamera? dashboard;
         public LevelInfo? level;
         public LevelInfo? trainingLevel;
         private bool done;
@@ -35,7 +34,6 @@ public static partial class GameplayScene
             var car = gui.playerCars.FirstOrDefault(c => c is { activeSelf: true });
             if (car is null) return;
             done = true;
-            if (dashboard is not null) dashboard.mount = car.transform.Find(DashboardMountName);
             if (chase is not null)
             {
                 chase.target = car.transform;

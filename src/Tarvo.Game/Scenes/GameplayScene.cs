@@ -242,7 +242,6 @@ public static partial class GameplayScene
         var starter = new GameObject("LevelStarter").AddComponent<LevelStarter>();
         starter.gui = s.gui;
         starter.chase = s.cam.GetComponent<ChaseCamera>();
-        starter.dashboard = DashboardRig(s, cars);
         starter.level = chosen;
         if (mode == "training" && s.training.Count > 0) starter.trainingLevel = s.training[Math.Clamp(number, 1, s.training.Count) - 1];
     }
@@ -297,6 +296,10 @@ public static partial class GameplayScene
         var switcher = new GameObject("CameraSwitcher").AddComponent<VehicleCameraSwitcher>();
         switcher.chase = chase;
         switcher.dashboard = view;
+        // The level's handle on the view: the completion closes it.
+        var handle = switcher.gameObject.AddComponent<Content.DashboardView>();
+        handle.switcher = switcher;
+        handle.dashboard = [dash];
     }
 
     private static GameObject CompletionCamera()
