@@ -68,6 +68,10 @@ public sealed class SettingsWindowTests : IDisposable
     [DrivenWindowFact]
     public void The_wheel_and_sound_off_picked_in_the_menu_drive_off_road_1_and_show_marked_in_its_settings()
     {
+        // A fresh save locks the career (off-road) mode; this player has opened it, nothing else.
+        Engine.SaveStore.Open(dir.File("data/save.db"));
+        try { Engine.SaveStore.SetInt("unlockingscene", 1); }
+        finally { Engine.SaveStore.Close(); }
         using var game = new DrivenGame(dir.File("data"), "--consent", "not-required", "--ads-fill", "0", "--quit-after", "240");
         Assert.True(DrivenGame.WaitFor(() => ShareOf(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5, 45, pollMs: 1000),
             "the main menu's PLAY button never showed after the splash");
