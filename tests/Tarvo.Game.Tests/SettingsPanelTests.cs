@@ -197,6 +197,29 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void Choices_made_in_a_level_are_still_there_when_the_game_starts_again_straight_into_a_level()
+    {
+        Play("offroad:5");
+        OpenSettings();
+        h.Click(Scheme(2));
+        h.Click(Tab(0) + "Row1/SoundOff");
+        h.Click(LevelPanel + "/Card/Back");
+
+        // A new process: the save file opened afresh, the scheme flags and the audio pause as a start leaves them.
+        SaveStore.Close();
+        SaveStore.Open(Path.Combine(h.DataDir, "save.db"));
+        SettingScript.touchbtns = SettingScript.steering = SettingScript.tilt = false;
+        AudioListener.pause = false;
+        Play("offroad:5");
+        h.Advance(0.5);
+        Assert.Equal(MobileControlType.Gyro, PackageType());
+        Assert.True(AudioListener.pause, "the level plays sound though it was switched off");
+        OpenSettings();
+        Assert.True(h.IsShown(Scheme(2) + "/Mark"));
+        Assert.True(h.IsShown(Tab(0) + "Row1/SoundOff/Mark"));
+    }
+
+    [Fact]
     public void A_stored_mute_of_2_marks_neither_button_and_leaves_the_sound_as_it_is()
     {
         Play("offroad:5");
