@@ -1,7 +1,7 @@
 namespace Tarvo.Desktop.Tests;
 
 /// <summary>
-/// The settings played with the mouse: in the menu the steering wheel and sound off are picked,
+/// The settings played with the mouse: past the daily calendar's first claim, in the menu the steering wheel and sound off are picked,
 /// then off-road 1 starts with the wheel on screen, its settings show both choices marked, and
 /// BACK lets the level run on. Every tab and the privacy page are looked at on the way.
 /// </summary>
@@ -29,6 +29,8 @@ public sealed class SettingsWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) StartEngine = (940, 560, 1200, 650);
     private static readonly (int x0, int y0, int x1, int y1) Wheel = (50, 420, 310, 680);
     private static readonly (int x0, int y0, int x1, int y1) Clock = (600, 95, 700, 140);
+    private static readonly (int x0, int y0, int x1, int y1) CalendarDay1Frame = (80, 230, 96, 550);
+    private const int CalendarDay1X = 205, CalendarDay1Y = 400;
 
     // The settings card: its tabs and the choices of the first tab, each a 220×70 button.
     private static readonly (int x0, int y0, int x1, int y1) FirstTab = (190, 145, 400, 195);
@@ -73,8 +75,12 @@ public sealed class SettingsWindowTests : IDisposable
         try { Engine.SaveStore.SetInt("unlockingscene", 1); }
         finally { Engine.SaveStore.Close(); }
         using var game = new DrivenGame(dir.File("data"), "--consent", "not-required", "--ads-fill", "0", "--quit-after", "240");
-        Assert.True(DrivenGame.WaitFor(() => ShareOf(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5, 45, pollMs: 1000),
-            "the main menu's PLAY button never showed after the splash");
+        // A first run opens the daily calendar over the menu, day 1 framed in gold: the player claims it.
+        Assert.True(DrivenGame.WaitFor(() => ShareOf(game.Screenshot(), IsTabGold, CalendarDay1Frame) > 0.08, 45, pollMs: 1000),
+            "the daily calendar never opened on day 1 after the splash");
+        Assert.True(game.ClickUntil(CalendarDay1X, CalendarDay1Y, () => ShareOf(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5,
+            unchanged: () => ShareOf(game.Screenshot(), IsTabGold, CalendarDay1Frame) > 0.08, secondsEach: 8),
+            "claiming day 1 never brought the main menu back");
         Thread.Sleep(1000);
 
         // The gear opens the settings on their first tab.
