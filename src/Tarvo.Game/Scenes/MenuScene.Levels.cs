@@ -52,7 +52,7 @@ public static partial class MenuScene
             ModeCard(p, "City", "CITY ROUTE", "PARKING AND TRICKY", ParkingTiles, MenuArt.Play(), 0, m.Mode2_btn)
                 .OnClick(() => modes.SetActive(false));
             ModeCard(p, "Training", "TRAINING", "8 LEVELS", TrainingTiles, MenuArt.Check(), 400, m.traningpannelopen).OnClick(HideUnderList);
-            Hint(p, "Tutorial5", "CHOOSE OFF-ROAD", pointUp: true).Anchor(UiAnchor.Center).At(-400, -256).Out(out var t5);
+            Hint(p, "Tutorial5", "CHOOSE TRAINING", pointUp: true).Anchor(UiAnchor.Center).At(400, -256).Out(out var t5);
             m.Tutorialss[5] = t5;
         });
         m.submodepannel = modes;
