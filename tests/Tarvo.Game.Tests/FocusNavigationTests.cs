@@ -128,6 +128,14 @@ public sealed class FocusNavigationTests(ITestOutputHelper log) : IDisposable
         Tap(KeyCode.P);
         Assert.False(Level.GuiManager.pause_bool);
         Assert.True(Reachable(LevelUi.CanvasName + "/HUD/PauseBtn"));
+
+        // O opens the settings as the gear does; Esc (past its interstitial) closes them again.
+        Tap(KeyCode.O);
+        Assert.True(h.IsShown(LevelUi.CanvasName + "/SettingPanel"));
+        Assert.True(Level.GuiManager.pause_bool);
+        h.Advance(0.5);
+        TapUntil(KeyCode.Escape, () => !h.IsShown(LevelUi.CanvasName + "/SettingPanel"), 10);
+        Assert.False(Level.GuiManager.pause_bool);
     }
 
     private static bool ShowingFullScreenAd() =>

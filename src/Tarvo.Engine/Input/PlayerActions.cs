@@ -17,6 +17,8 @@ public enum PlayerAction
     /// <summary>Puts the vehicle back upright at the last checkpoint.</summary>
     Reset,
     Pause,
+    /// <summary>Opens the level's settings.</summary>
+    Settings,
     Back,
     Confirm,
     FocusUp,
@@ -34,10 +36,10 @@ public enum PlayerAction
 /// on-screen control for it is shown. Updated once per frame right after the input poll.
 /// <para>
 /// Keys: arrows or WASD throttle, brake and steer; E or Enter start the engine; Space handbrake;
-/// R gear; H horn; C camera; Backspace reset; Esc or P pause; Esc back; Enter or Space confirm;
+/// R gear; H horn; C camera; Backspace reset; Esc or P pause; O settings; Esc back; Enter or Space confirm;
 /// arrows, Tab and Shift+Tab move the focus. Gamepad: triggers are the pedals, the left stick
 /// steers, Start starts the engine, X (West) handbrake, Y (North) reset, LB gear, RB camera,
-/// left stick click horn, Select pause, A confirm, B back, the D-pad moves the focus.
+/// left stick click horn, right stick click settings, Select pause, A confirm, B back, the D-pad moves the focus.
 /// </para>
 /// </summary>
 public static class PlayerActions
@@ -64,6 +66,7 @@ public static class PlayerActions
         (PlayerAction.Camera, [KeyCode.C]),
         (PlayerAction.Reset, [KeyCode.Backspace]),
         (PlayerAction.Pause, [KeyCode.Escape, KeyCode.P]),
+        (PlayerAction.Settings, [KeyCode.O]),
         (PlayerAction.Back, [KeyCode.Escape]),
         (PlayerAction.Confirm, [KeyCode.Return, KeyCode.Space]),
         (PlayerAction.FocusUp, [KeyCode.UpArrow]),
@@ -79,6 +82,7 @@ public static class PlayerActions
         (PlayerAction.Camera, [GamepadButton.RightShoulder]),
         (PlayerAction.Reset, [GamepadButton.North]),
         (PlayerAction.Pause, [GamepadButton.Select]),
+        (PlayerAction.Settings, [GamepadButton.RightStick]),
         (PlayerAction.Back, [GamepadButton.East]),
         (PlayerAction.Confirm, [GamepadButton.South]),
         (PlayerAction.FocusUp, [GamepadButton.DpadUp]),

@@ -112,13 +112,14 @@ public static partial class LevelUi
 
     private static void BuildHud(UiNode canvas, GameManager gm, GuiManager gui)
     {
-        GameObject? pauseButton = null;
+        GameObject? pauseButton = null, settingsButton = null;
         canvas.Group("HUD").Out(out var hud).Child(h =>
         {
             h.Button("PauseBtn", color: Chip, onClick: gui.Pause).Out(out pauseButton).Anchor(UiAnchor.TopLeft).At(24, -84).Size(84, 84).Rounded(42).NoFocus().Back()
                 .KeyHint("ESC", 16)
                 .Child(b => b.Image("Icon", sprite: LevelArt.PauseIcon()).Anchor(UiAnchor.Stretch).Inset(18, 18, 18, 18).Raycast(false));
-            h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42).NoFocus()
+            h.Button("SettingBtn", color: Chip, onClick: gui.Setting).Out(out settingsButton).Anchor(UiAnchor.TopLeft).At(120, -84).Size(84, 84).Rounded(42).NoFocus()
+                .KeyHint("O", 16)
                 .Child(b => b.Image("Icon", sprite: LevelArt.Gear()).Anchor(UiAnchor.Stretch).Inset(16, 16, 16, 16).Raycast(false));
             // Puts a stuck or overturned vehicle back on its wheels at the last checkpoint.
             h.Button("ResetBtn", "RESET", Chip, gm.ResetVehicle, 20).Anchor(UiAnchor.TopLeft).At(24, -180).Size(180, 44).Rounded(22).NoFocus()
@@ -208,7 +209,7 @@ public static partial class LevelUi
 
         });
         gm.uiElements = [hud];
-        canvas.Add<PauseKey>(k => k.pauseButton = pauseButton);
+        canvas.Add<PauseKey>(k => { k.pauseButton = pauseButton; k.settingsButton = settingsButton; });
     }
 
     private static void Counter(UiNode hud, string name, Sprite icon, float x, out Text count)
