@@ -146,20 +146,34 @@ public sealed class TutorialFlowTests : IDisposable
     [InlineData(1)]
     public void City_21_closes_its_first_hint_every_time_and_releases_the_traffic_car_once(int tutoriall)
     {
-        var released = 0;
-        tetorial.StartRotaion = _ => released++;
         Play("city:21", tutoriall: tutoriall);
-        Director.aiCar = Car.AddComponent<SoundSwitchView>();
+        var traffic = Director.aiCar!;
+        Assert.Equal(LevelBuilder.TrafficPrefix + "Car1", traffic.gameObject.name);
+        var wheels = traffic.tyreRotation.OfType<RotateBehaviour>().ToList();
+        var parkedAt = traffic.transform.position;
         Tap(KeyCode.E);
         h.Input.KeysDown.Add(KeyCode.W);
         Assert.True(Until(() => h.IsShown(Hints + "/TutSteerLeft"), 20), "the first hint never came");
+        // Until the release the car waits with its wheels still.
+        Assert.False(traffic.enabled);
+        Assert.All(wheels, w => Assert.False(w.enabled));
+        Assert.Equal(parkedAt, traffic.transform.position);
         Assert.True(Until(() => !h.IsShown(Hints + "/TutSteerLeft"), 30), "the first hint never closed");
         h.Input.KeysDown.Remove(KeyCode.W);
-        Assert.Equal(1, released);
         Assert.True(Director.onceAIMove);
         Assert.Equal(1, SaveStore.GetInt(SaveKeys.Tutoriall));
-        h.Advance(2);
-        Assert.Equal(1, released);
+        Assert.True(traffic.enabled);
+        Assert.All(wheels, w => Assert.True(w.enabled));
+        h.Advance(1);
+        Assert.True(Vector3.Distance(parkedAt, traffic.transform.position) > 3f, "the released car did not drive off");
+
+        // At the end of its street it parks with its wheels stopped; a second close does not release it again.
+        Assert.True(Until(() => traffic.currentPaht == traffic.path.Count - 1 && traffic.distance <= TruckMoving.ArriveDistance, 20), "the car never reached its last point");
+        h.Advance(0.1);
+        Assert.All(wheels, w => Assert.False(w.enabled));
+        Director.closeLevel1Demo1();
+        h.Advance(0.5);
+        Assert.All(wheels, w => Assert.False(w.enabled));
     }
 
     [Fact]

@@ -7,9 +7,9 @@ namespace Tarvo.Game.Levels;
 
 /// <summary>
 /// Turns a level file into objects under one inactive root: terrain, roads, props, trigger
-/// volumes with their components and settings, the start pose and the traffic placeholders.
+/// volumes with their components and settings, the start pose, the waypoint chains and the traffic.
 /// </summary>
-public static class LevelBuilder
+public static partial class LevelBuilder
 {
     /// <summary>What the volumes of a level need from the scene around it.</summary>
     public sealed class SceneLinks
@@ -75,7 +75,7 @@ public static class LevelBuilder
         var props = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var p in file.props) props[p.name] = Prop(root, file.terrain, p);
         Volumes(root, file, props, links, info);
-        foreach (var t in file.traffic) Traffic(root, file.terrain, t);
+        Traffic(root, file);
         Bounds(root, file.terrain, info.origin);
         // Scenery draws in merged cells; the falling rocks move, so they keep their own renderers.
         var moving = new HashSet<GameObject>(root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>());
@@ -182,15 +182,6 @@ public static class LevelBuilder
         go.transform.position = parent.transform.root.position + Local(t, pose.position);
         go.transform.rotation = MathUtil.FromEuler(0f, pose.yaw, 0f);
         return go;
-    }
-
-    private static void Traffic(GameObject root, TerrainSpec t, TrafficSpec spec)
-    {
-        // Stands where its path begins, hidden: the traffic component to come drives it.
-        var go = new GameObject("Traffic_" + spec.name, root.transform);
-        var p = spec.path[0];
-        go.transform.localPosition = new Vector3(p[0], LevelTerrain.Height(t, p[0], p[1]), p[1]);
-        go.SetActive(false);
     }
 
     // ---- trigger volumes ----

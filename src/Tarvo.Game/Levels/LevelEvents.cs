@@ -34,6 +34,9 @@ public static class LevelEvents
     public const string ForwCLicked = nameof(GameManager.ForwCLicked);
     public const string FrowaredClicked = nameof(GameManager.FrowaredClicked);
 
+    /// <summary>Sets the level's waiting waypoint traffic going.</summary>
+    public const string MoveT = nameof(WaypointMover.MoveT);
+
     private static readonly Dictionary<string, Action> Calls = new(StringComparer.Ordinal)
     {
         [DoorClosed] = static () => GameManager.instance?.DoorClosed(),
@@ -54,6 +57,7 @@ public static class LevelEvents
         [KinematicFalse] = static () => GameManager.instance?.KinematicFalse(),
         [ForwCLicked] = static () => GameManager.instance?.ForwCLicked(),
         [FrowaredClicked] = static () => GameManager.instance?.FrowaredClicked(),
+        [MoveT] = static () => { foreach (var m in GameObject.FindObjectsOfType<WaypointMover>()) m.MoveT(); },
     };
 
     public static readonly IReadOnlyList<string> Names = [.. Calls.Keys];

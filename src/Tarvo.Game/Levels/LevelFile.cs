@@ -4,7 +4,7 @@ namespace Tarvo.Game.Levels;
 // root sits beside the others in its scene); [x, z] pairs take their height from the terrain.
 
 /// <summary>One level as it is written in its file.</summary>
-public sealed class LevelFile
+public sealed partial class LevelFile
 {
     public string name { get; set; } = "";
 
@@ -200,12 +200,4 @@ public sealed class LookSpec
 
     /// <summary>Fog without rain.</summary>
     public bool fog { get; set; }
-}
-
-/// <summary>A vehicle of the traffic to come: a path it will follow, [x, z] points.</summary>
-public sealed class TrafficSpec
-{
-    public string name { get; set; } = "";
-    public List<float[]> path { get; set; } = new();
-    public float speed { get; set; } = 30f;
 }

@@ -5,7 +5,7 @@ namespace Tarvo.Game.Levels;
 /// numbers in range, names that other entries refer to, and that the level can be played
 /// (the start on the ground, the route ending in the goal, a positive time limit).
 /// </summary>
-public static class LevelValidator
+public static partial class LevelValidator
 {
     public static readonly string[] Modes = ["offroad", "training", "city", "tricky", "mission", "bonus"];
 
@@ -123,17 +123,7 @@ public static class LevelValidator
 
         CheckLook(l.look, Fail);
         CheckMission(l, Fail);
-        for (var i = 0; i < l.traffic.Count; i++)
-        {
-            var tr = l.traffic[i];
-            if (string.IsNullOrWhiteSpace(tr.name)) Fail($"traffic[{i}].name", "is missing");
-            CheckText(tr.name, $"traffic[{i}].name", Fail);
-            if (tr.path.Count < 2) Fail($"traffic[{i}].path", "needs at least two points");
-            CheckCount(tr.path.Count, MaxPoints, $"traffic[{i}].path", Fail);
-            CheckPoints(tr.path, t, $"traffic[{i}].path", Fail);
-            if (!(tr.speed > 0f)) Fail($"traffic[{i}].speed", "must be positive");
-            CheckRange(tr.speed, 0f, MaxSpeed, $"traffic[{i}].speed", Fail);
-        }
+        CheckTraffic(l, t, Fail);
     }
 
     /// <summary>Level numbers as the game stores them, by mode.</summary>

@@ -1,6 +1,7 @@
 using Tarvo.Engine;
 using Tarvo.Game.Content;
 using Tarvo.Game.Level;
+using Tarvo.Game.Levels;
 using Tarvo.Platform.Vehicles;
 
 namespace Tarvo.Game.Scenes;
@@ -116,6 +117,7 @@ public static partial class LevelUi
         GameObject? Hint(string name) => Find(HintsName + "/" + name);
         var controls = canvas.GetComponentInChildren<MobileControls>(includeInactive: true);
         var t = levelRoot.AddComponent<tetorial>();
+        LevelBuilder.LinkTutorialCar(levelRoot);
         t.gasTut = gm.controlspanel?.transform.Find("TutGas")?.gameObject;
         GameObject?[] advanced = [controls?.handbrake?.gameObject, controls?.gear?.gameObject];
         t.disableInLevel1 = advanced;

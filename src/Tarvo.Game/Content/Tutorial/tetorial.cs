@@ -20,7 +20,6 @@ public sealed class tetorial : Behaviour
     {
         instance = null;
         canSetControlls = true;
-        StartRotaion = null;
     });
 
     public const float StartRoutineSeconds = 1f, HintCloseSeconds = 3f, SteerHintSeconds = 2f;
@@ -29,12 +28,9 @@ public sealed class tetorial : Behaviour
     public bool onBoardingAccelerator;
 
     /// <summary>The city tutorial's traffic vehicle, switched off until released.</summary>
-    public Behaviour? aiCar;
+    public TruckMoving? aiCar;
 
     public bool onceAIMove;
-
-    /// <summary>Starts the released vehicle's motion, once a traffic mover exists to do it.</summary>
-    public static Action<Behaviour>? StartRotaion;
 
     public bool timeScaled, freezed;
     public GameObject?[] disableInLevel1 = [], disableInLevel2 = [];
@@ -123,8 +119,7 @@ public sealed class tetorial : Behaviour
         if (aiCar is not { } car) return;
         car.gameObject.SetActive(true);
         car.enabled = true;
-        // The traffic mover drives it once there is one; until then the car stands where it was placed.
-        StartRotaion?.Invoke(car);
+        car.StartRotaion(true);
     }
 
     // ---- reversing ----
