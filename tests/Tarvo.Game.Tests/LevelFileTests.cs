@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Tarvo.Engine;
 using Tarvo.Game.Content;
@@ -62,6 +63,43 @@ public class LevelFileTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void Traffic_keeps_clear_of_the_autopilots_line(string file)
+    {
+        var level = LevelLoader.LoadShipped(file);
+        // Beside the route, a car's half width and the widest vehicle's leave most of a metre.
+        foreach (var car in level.traffic.Where(t => t.kind == TrafficSpec.PathKind))
+            Assert.True(Clearance(car.path, level.route) >= 2.9f, $"{file}: {car.name} comes within {Clearance(car.path, level.route):F1} m of the route");
+        foreach (var chain in level.waypoints)
+            Assert.True(Clearance([.. chain.points, chain.points[0]], level.route) >= 10f, $"{file}: chain {chain.name} runs within 10 m of the route");
+    }
+
+    /// <summary>Least distance from the line, sampled every half metre, to the route.</summary>
+    private static float Clearance(List<float[]> line, List<float[]> route)
+    {
+        static float ToSegment(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var ab = b - a;
+            var t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            return Vector2.Distance(p, a + ab * t);
+        }
+        var least = float.PositiveInfinity;
+        for (var i = 0; i + 1 < line.Count; i++)
+        {
+            var a = new Vector2(line[i][0], line[i][1]);
+            var b = new Vector2(line[i + 1][0], line[i + 1][1]);
+            var n = Math.Max(1, (int)(Vector2.Distance(a, b) / 0.5f));
+            for (var s = 0; s <= n; s++)
+            {
+                var p = Vector2.Lerp(a, b, (float)s / n);
+                for (var j = 0; j + 1 < route.Count; j++)
+                    least = MathF.Min(least, ToSegment(p, new Vector2(route[j][0], route[j][1]), new Vector2(route[j + 1][0], route[j + 1][1])));
+            }
+        }
+        return least;
+    }
+
     // Each case breaks one thing in a good level; the loader must name the field.
     [Theory]
     [InlineData("timeLeft zero", "timeLeft", "positive")]
@@ -108,6 +146,23 @@ public class LevelFileTests
     [InlineData("name of 10 MB", "(document)", "more than the 4194304")]
     [InlineData("name of 65 characters", "name", "more than 64")]
     [InlineData("prop name of 100 characters", "props[0].name", "more than 64")]
+    [InlineData("traffic of an unknown kind", "traffic[0].kind", "not one of path, waypoints")]
+    [InlineData("traffic speed as text", "traffic[0].speed", "")]
+    [InlineData("traffic at 1e9 km/h", "traffic[0].speed", "from 0 to 200")]
+    [InlineData("traffic top speed negative", "traffic[0].maxSpeed", "positive number of km/h")]
+    [InlineData("traffic acceleration zero", "traffic[0].accSpeed", "positive")]
+    [InlineData("traffic accelerate not a flag", "traffic[0].accelerate", "")]
+    [InlineData("traffic lookAtTarget not a flag", "traffic[0].lookAtTarget", "")]
+    [InlineData("path traffic marked second", "traffic[0].second", "belongs to waypoint traffic")]
+    [InlineData("path traffic with one point", "traffic[0].path", "at least two points")]
+    [InlineData("waypoint traffic names no chain", "traffic[0].chain", "is not a waypoint chain")]
+    [InlineData("waypoint traffic accelerating", "traffic[0].accelerate", "belongs to path traffic")]
+    [InlineData("second mover on a first chain", "traffic[0].second", "tagged \"WayPoint\"")]
+    [InlineData("waypoint chain of one point", "waypoints[0].points", "at least two points")]
+    [InlineData("waypoint chain off the map", "waypoints[0].points[1]", "outside the terrain")]
+    [InlineData("waypoint chain tagged wrong", "waypoints[0].tag", "not one of WayPoint, WayPoint2")]
+    [InlineData("waypoint volumes of 0 m", "waypoints[0].size", "from 1 to 30")]
+    [InlineData("waypoint chain named twice", "waypoints[1].name", "used twice")]
     public void A_broken_level_file_is_rejected_naming_the_file_and_the_field(string breakage, string field, string problem)
     {
         var text = Break(breakage);
@@ -195,9 +250,46 @@ public class LevelFileTests
                 });
                 break;
             case "lessons not a flag": doc["lessons"] = "yes"; break;
+            case var b when b.StartsWith("traffic", StringComparison.Ordinal) || b.StartsWith("path traffic", StringComparison.Ordinal)
+                || b.StartsWith("waypoint", StringComparison.Ordinal) || b.StartsWith("second mover", StringComparison.Ordinal):
+                BreakTraffic(doc, b);
+                break;
             default: throw new ArgumentException(breakage);
         }
         return doc.ToJsonString();
+    }
+
+    /// <summary>Gives the level a path car and a waypoint chain with its mover, then breaks one of their fields.</summary>
+    private static void BreakTraffic(JsonObject doc, string breakage)
+    {
+        var path = new JsonObject { ["name"] = "Car", ["path"] = new JsonArray(new JsonArray(20, -150), new JsonArray(20, -100)), ["speed"] = 25 };
+        var mover = new JsonObject { ["name"] = "Tractor", ["kind"] = "waypoints", ["chain"] = "Loop" };
+        var chain = new JsonObject { ["name"] = "Loop", ["points"] = new JsonArray(new JsonArray(40, -150), new JsonArray(60, -150)) };
+        var traffic = new JsonArray();
+        var chains = new JsonArray(chain);
+        doc["traffic"] = traffic;
+        doc["waypoints"] = chains;
+        switch (breakage)
+        {
+            case "traffic of an unknown kind": path["kind"] = "bus"; traffic.Add(path); break;
+            case "traffic speed as text": path["speed"] = "fast"; traffic.Add(path); break;
+            case "traffic at 1e9 km/h": path["speed"] = 1e9; traffic.Add(path); break;
+            case "traffic top speed negative": path["accelerate"] = true; path["maxSpeed"] = -5; traffic.Add(path); break;
+            case "traffic acceleration zero": path["accelerate"] = true; path["accSpeed"] = 0; traffic.Add(path); break;
+            case "traffic accelerate not a flag": path["accelerate"] = "yes"; traffic.Add(path); break;
+            case "traffic lookAtTarget not a flag": path["lookAtTarget"] = 1; traffic.Add(path); break;
+            case "path traffic marked second": path["second"] = true; traffic.Add(path); break;
+            case "path traffic with one point": path["path"] = new JsonArray(new JsonArray(20, -150)); traffic.Add(path); break;
+            case "waypoint traffic names no chain": mover["chain"] = "Ring"; traffic.Add(mover); break;
+            case "waypoint traffic accelerating": mover["accelerate"] = true; traffic.Add(mover); break;
+            case "second mover on a first chain": mover["second"] = true; traffic.Add(mover); break;
+            case "waypoint chain of one point": chain["points"] = new JsonArray(new JsonArray(40, -150)); break;
+            case "waypoint chain off the map": chain["points"]![1] = new JsonArray(40, -900); break;
+            case "waypoint chain tagged wrong": chain["tag"] = "Waypoint"; break;
+            case "waypoint volumes of 0 m": chain["size"] = 0; break;
+            case "waypoint chain named twice": chains.Add(chain.DeepClone()); break;
+            default: throw new ArgumentException(breakage);
+        }
     }
 
     private static string ShippedText(string file)

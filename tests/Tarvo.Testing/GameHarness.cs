@@ -16,7 +16,7 @@ public sealed class GameHarness : IDisposable
 {
     public static readonly DateTime DefaultWallStart = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
 
-    public GameHarness(DateTime? wallStart = null, bool online = true, int screenWidth = 1280, int screenHeight = 720)
+    public GameHarness(DateTime? wallStart = null, bool online = true, int screenWidth = 1280, int screenHeight = 720, float frameSeconds = HeadlessHost.DefaultFrame)
     {
         StaticState.ResetAll();
         Debug.ToStandardError = false;
@@ -29,7 +29,7 @@ public sealed class GameHarness : IDisposable
             Render = new HeadlessRender(screenWidth, screenHeight),
             Audio = new SilentAudio(),
             Input = Input,
-        });
+        }, frameSeconds);
         Wall = new FakeWallClock(wallStart ?? DefaultWallStart, Host.Clock);
         Device.Reset();
         Device.UseWallClock(Wall);

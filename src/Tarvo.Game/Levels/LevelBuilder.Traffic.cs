@@ -113,7 +113,10 @@ public static partial class LevelBuilder
     private static Quaternion Heading(Vector3 along) =>
         along.X * along.X + along.Z * along.Z > 1e-6f ? MathUtil.FromEuler(0f, MathF.Atan2(along.X, along.Z) * MathUtil.Rad2Deg, 0f) : Quaternion.Identity;
 
-    /// <summary>A small car of two boxes on a kinematic body: solid and untagged, so hitting it counts.</summary>
+    /// <summary>
+    /// A small car on a kinematic body, solid and untagged, so hitting it counts. One box holds
+    /// it all: the vehicle counts each collider it touches as a hit of its own.
+    /// </summary>
     private static GameObject TrafficVehicle(GameObject root, TrafficSpec spec, Color paint)
     {
         var car = new GameObject(TrafficPrefix + spec.name, root.transform);
@@ -122,10 +125,11 @@ public static partial class LevelBuilder
         body.useGravity = false;
         var lower = Solid(car, "Body", Cube, new Vector3(1.8f, 0.8f, 4.2f), paint);
         lower.transform.localPosition = new Vector3(0f, 0.75f, 0f);
-        lower.AddComponent<BoxCollider>();
         var cabin = Solid(car, "Cabin", Cube, new Vector3(1.6f, 0.65f, 2.1f), Glass);
         cabin.transform.localPosition = new Vector3(0f, 1.47f, -0.3f);
-        cabin.AddComponent<BoxCollider>();
+        var box = car.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.8f, 1.45f, 4.2f);
+        box.center = new Vector3(0f, 1.075f, 0f);
         return car;
     }
 
