@@ -97,8 +97,6 @@ public sealed partial class Ads_Manager
     // Still to come:
     //   getTimeReward       TimeReward.GetExtraTime
     //   getGoldMain         Main.GetFreeGold
-    //   playMission         DailyMissions.PlayMissionAfterAd
-    //   playRandomMission   DailyMissions.RewardRandomDM
     // none, busCustomization, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
     // unlockMirror and unclokAllModes have no handler: the video plays and only the reset follows.
     private static void DispatchReward(REWARDVIDEOWATHCFOR purpose)
@@ -144,6 +142,8 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.playBonusLevel: Rewards.BonusLevel.instance?.VideoWatched(); break;
             case REWARDVIDEOWATHCFOR.gift: Rewards.MenuRewards.instance?.GiveGift(); break;
             case REWARDVIDEOWATHCFOR.getLevelRewardMain: Rewards.MenuLevelRewards.instance?.VideoWatched(); break;
+            case REWARDVIDEOWATHCFOR.playMission: Rewards.DailyMissions.instance?.PlayMissionAfterAd(); break;
+            case REWARDVIDEOWATHCFOR.playRandomMission: Rewards.DailyMissions.instance?.RewardRandomDM(); break;
             default:
                 break;
         }

@@ -63,7 +63,7 @@ public sealed partial class GameManager
     {
         var n = SaveStore.GetInt(SaveKeys.LevelLoaded, 1);
         if (IsSet(SaveKeys.CityMode)) n -= 20;
-        if (IsSet(SaveKeys.DailyMissionMode)) n = SaveStore.GetInt(SaveKeys.DayDM, 1);
+        if (IsSet(SaveKeys.DailyMissionMode)) n = Rewards.DailyMissions.MissionToPlay();
         if (IsSet(SaveKeys.BonusLevel)) n = 1;
         if (n >= 1 && particleOnComplete.Length >= n) particleOnComplete[n - 1]?.SetActive(true);
         controlspanel?.SetActive(false);

@@ -1,6 +1,7 @@
 using Tarvo.Engine;
 using Tarvo.Game.Ads;
 using Tarvo.Game.Foundation;
+using Tarvo.Game.Rewards;
 
 namespace Tarvo.Game.Level;
 
@@ -57,26 +58,33 @@ public sealed partial class GameManager
     public void Complete_Mission(float delay) => Guard.Run(() =>
     {
         gameStart = false;
-        var day = SaveStore.GetInt(SaveKeys.DayDM, 1);
-        SaveStore.SetInt(SaveKeys.SpinnerRewardDM(day), 1);
-        PackedDate.Write(SaveKeys.PlayDateDM, Device.Now);
+        // A replay leaves the track alone: the due day, its completion and its wait.
+        if (!DailyMissions.randomMission)
+        {
+            var day = Math.Clamp(SaveStore.GetInt(SaveKeys.DayDM, 1), 1, DailyMissions.Days);
+            SaveStore.Batch(() =>
+            {
+                SaveStore.SetInt(SaveKeys.SpinnerRewardDM(day), 1);
+                RewardClock.Stamp(SaveKeys.PlayDateDM);
+            });
+        }
         Invoke(nameof(CompletedMission), delay);
     }, nameof(Complete_Mission));
 
     public void CompletedMission() => Guard.Run(() =>
     {
         AnimatedCam?.SetActive(false);
-        PackedDate.Write(SaveKeys.PlayDateDM, Device.Now);
+        if (!DailyMissions.randomMission) RewardClock.Stamp(SaveKeys.PlayDateDM);
         GetMissionReward();
         Debug.Log("level complete");
         PlayerObject()?.SetActive(false);
         ShowCompletedAd();
     }, nameof(CompletedMission));
 
-    /// <summary>Each mission day has its own reward; then the completion panel.</summary>
+    /// <summary>Each mission has its own reward (a replay pays the mission played); then the completion panel.</summary>
     public void GetMissionReward() => Guard.Run(() =>
     {
-        switch (SaveStore.GetInt(SaveKeys.DayDM))
+        switch (DailyMissions.MissionToPlay())
         {
             case 1: PayMission(0, 20); break;
             case 2: PayMission(200, 0); break;

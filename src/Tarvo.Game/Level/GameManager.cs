@@ -260,7 +260,7 @@ public sealed partial class GameManager : Behaviour
         }
         else if (IsSet(SaveKeys.DailyMissionMode))
         {
-            var day = SaveStore.GetInt(SaveKeys.DayDM);
+            var day = Rewards.DailyMissions.MissionToPlay();
             _LevelLoadedInt = day;
             _LevelLoaded = Mission + day;
             Show(current_lvl_num, day.ToString());

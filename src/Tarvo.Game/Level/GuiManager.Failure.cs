@@ -79,7 +79,13 @@ public sealed partial class GuiManager
 
     public void VideoWatchedForSkipMission() => Guard.Run(() =>
     {
-        // The daily missions' random-mission flag is cleared here once that component exists.
+        // A skipped replay leaves the track as it was and goes back to the missions.
+        if (Rewards.DailyMissions.randomMission)
+        {
+            Rewards.DailyMissions.ClearRandomMission();
+            LoadMainMenu();
+            return;
+        }
         var day = SaveStore.GetInt(SaveKeys.DayDM);
         if (day < 7) SaveStore.SetInt(SaveKeys.DayDM, day + 1);
         else

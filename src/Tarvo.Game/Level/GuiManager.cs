@@ -193,7 +193,8 @@ public sealed partial class GuiManager : Behaviour
             foreach (var o in enableObjectsWithMissions) o?.SetActive(true);
             foreach (var o in disableObjectsWithMissions) o?.SetActive(false);
             SetText(GemsCounter, SaveStore.GetInt(SaveKeys.Daimonds).ToString());
-            var m = SaveStore.GetInt(SaveKeys.DayDM);
+            // A replay plays the mission chosen in the menu; otherwise the track's day.
+            var m = Rewards.DailyMissions.MissionToPlay();
             Menu.Main.loadedLevel = m;
             currentMission = m;
             ActivateVehicle();

@@ -10,7 +10,7 @@ public static class LevelChoice
     {
         static bool On(string key) => SaveStore.GetString(key) == "1";
         if (On(SaveKeys.BonusLevel)) return ("bonus", 0);
-        if (On(SaveKeys.DailyMissionMode)) return ("mission", Math.Clamp(SaveStore.GetInt(SaveKeys.DayDM), 1, 7));
+        if (On(SaveKeys.DailyMissionMode)) return ("mission", Rewards.DailyMissions.MissionToPlay());
         var level = SaveStore.GetInt(SaveKeys.LevelLoaded);
         if (On(SaveKeys.OffroadMode)) return ("offroad", Math.Clamp(level, 1, 20));
         if (On(SaveKeys.TrickyMode)) return ("tricky", Math.Clamp(level, 1, 12));

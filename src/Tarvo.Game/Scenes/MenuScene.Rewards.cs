@@ -62,6 +62,7 @@ public static partial class MenuScene
         BuildWheel(ui, m, wheel);
         BuildBonus(ui, m, holder);
         BuildBoards(ui, m, holder);
+        BuildMissions(ui, m, holder);
         return holder;
     }
 

@@ -213,17 +213,6 @@ public static partial class MenuScene
             m.topBarfadeMainTraining = [shade];
         });
         m.mainPanel = main;
-
-        ui.Panel("dailyMissionPanel", Dim).Out(out var daily).Active(false).Child(p =>
-        {
-            p.Image("Card", Card).Size(720, 420).Rounded(28).Outline(CardEdge, 3).Child(c =>
-            {
-                c.Text("Title", "DAILY MISSIONS", 48, color: MenuArt.Gold).Anchor(UiAnchor.Top).At(0, -30).Size(660, 64);
-                c.Text("Body", "A NEW MISSION EVERY DAY FOR SEVEN DAYS", 28, color: SoftText).Size(620, 120);
-                CloseButton(c, () => daily.SetActive(false));
-            });
-        });
-        m.dailyMissionPanel = daily;
     }
 
     private static void BuildTopBar(UiNode ui, Main m)
