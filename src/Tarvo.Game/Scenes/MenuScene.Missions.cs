@@ -27,7 +27,7 @@ public static partial class MenuScene
         ("PICK UP SANTA AND 10 GIFT BOXES", MenuArt.Vehicle, "TITAN"),
     ];
 
-    private const float MissionWidth = 156, MissionHeight = 330, MissionPitch = 166;
+    private const float MissionWidth = 134, MissionHeight = 300, MissionPitch = 142;
 
     private static readonly Color MissionFace = Color.FromHex("#2A3A5C");
 
@@ -40,27 +40,27 @@ public static partial class MenuScene
 
         ui.Panel("dailyMissionPanel", Dim).Out(out var daily).Active(false).Child(p =>
         {
-            p.Image("Card", Card.WithAlpha(1f)).Size(1220, 600).Rounded(28).Outline(MenuArt.Gold, 3).Child(c =>
+            p.Image("Card", Card.WithAlpha(1f)).At(0, -45).Size(1040, 540).Rounded(28).Outline(MenuArt.Gold, 3).Child(c =>
             {
                 c.Text("Title", MissionsTitle, 46, color: MenuArt.Gold).Anchor(UiAnchor.Top).At(0, -18).Size(620, 60).Outline(Outline);
-                c.Text("Caption", NextMissionCaption, 26, color: SoftText).Anchor(UiAnchor.Top).At(-110, -82).Size(260, 40)
+                c.Text("Caption", NextMissionCaption, 26, color: SoftText).Anchor(UiAnchor.Top).At(-140, -84).Size(300, 40)
                     .Font(26, TextAnchor.MiddleRight);
-                c.Text("timeleftspinnerHour", DailyMissions.Open, 36, color: Color.white).Anchor(UiAnchor.Top).At(100, -80).Size(180, 44)
+                c.Text("timeleftspinnerHour", DailyMissions.Open, 36, color: Color.white).Anchor(UiAnchor.Top).At(110, -82).Size(180, 44)
                     .Outline(Outline).Font(36, TextAnchor.MiddleLeft).Out<Text>(out var countdown);
                 missions.timeleftspinnerHour = countdown;
 
                 for (var i = 0; i < DailyMissions.Days; i++)
                 {
                     var x = (i - (DailyMissions.Days - 1) / 2f) * MissionPitch;
-                    missions.missions[i] = MissionItem(c, missions, i).At(x, 10).gameObject;
+                    missions.missions[i] = MissionItem(c, missions, i).At(x, -12).gameObject;
                 }
 
                 BigButton(c, "Play", PlayLabel, Green, () =>
                 {
                     missions.PlayMission();
                     missions.ShowLoadingAd();
-                }, 34).Anchor(UiAnchor.Bottom).At(0, 24).Size(300, 84).DefaultFocus().Out(out var play);
-                BigButton(c, "PlayNow", PlayNowLabel, Orange, missions.PlayAdsBtnClikced, 32).Anchor(UiAnchor.Bottom).At(0, 24).Size(300, 84)
+                }, 34).Anchor(UiAnchor.Bottom).At(0, 24).Size(300, 72).DefaultFocus().Out(out var play);
+                BigButton(c, "PlayNow", PlayNowLabel, Orange, missions.PlayAdsBtnClikced, 32).Anchor(UiAnchor.Bottom).At(0, 24).Size(300, 72)
                     .DefaultFocus().Child(b =>
                     {
                         b.Image("Video", Color.white, MenuArt.Video()).Anchor(UiAnchor.Left).At(44, 0).Size(52, 52).Raycast(false);
@@ -89,21 +89,21 @@ public static partial class MenuScene
                 a.autoPlay = false;
             }).Child(item =>
             {
-                item.Text("Day", "DAY " + day, 30, color: MenuArt.Gold).Anchor(UiAnchor.Top).At(0, -10).Size(140, 40).Outline(Outline);
-                item.Text("Objective", objective, 20).Anchor(UiAnchor.Top).At(0, -52).Size(140, 78).Font(20, bestFit: true);
+                item.Text("Day", "DAY " + day, 30, color: MenuArt.Gold).Anchor(UiAnchor.Top).At(0, -8).Size(126, 36).Outline(Outline);
+                item.Text("Objective", objective, 20).Anchor(UiAnchor.Top).At(0, -46).Size(126, 70).Font(20, bestFit: true);
                 // A gold frame round the item and a star over it: nothing of the item is covered.
                 item.Image("Due", new Color(0f, 0f, 0f, 0f)).Anchor(UiAnchor.Stretch).Inset(-7, -7, -7, -7).Rounded(22).Outline(MenuArt.Gold, 6)
                     .Raycast(false).Active(false)
                     .Child(d => d.Image("Star", MenuArt.Gold, MenuArt.Star()).Anchor(UiAnchor.Top).At(0, 22).Size(44, 44).Raycast(false));
-                item.Image("Picture", sprite: picture()).At(0, -10).Size(70, 70).Raycast(false);
-                item.Text("Reward", reward, 24).At(0, -62).Size(140, 34).Outline(Outline).Font(24, bestFit: true).Raycast(false);
-                item.Image("Done", Green, MenuArt.Check()).At(0, -10).Size(80, 80).Raycast(false).Active(false).Out(out var done);
+                item.Image("Picture", sprite: picture()).At(0, -2).Size(60, 60).Raycast(false);
+                item.Text("Reward", reward, 24).At(0, -52).Size(126, 32).Outline(Outline).Font(24, bestFit: true).Raycast(false);
+                item.Image("Done", Green, MenuArt.Check()).At(0, -2).Size(70, 70).Raycast(false).Active(false).Out(out var done);
                 missions.completedMarks[index] = done;
-                BigButton(item, "Replay", ReplayLabel, Orange, () => missions.PlayRandomMission(day), 20).Anchor(UiAnchor.Bottom).At(0, 10)
-                    .Size(136, 52).Child(b =>
+                BigButton(item, "Replay", ReplayLabel, Orange, () => missions.PlayRandomMission(day), 18).Anchor(UiAnchor.Bottom).At(0, 10)
+                    .Size(122, 52).Child(b =>
                     {
-                        b.Image("Video", Color.white, MenuArt.Video()).Anchor(UiAnchor.Left).At(22, 0).Size(34, 34).Raycast(false);
-                        b["Text"].Inset(40, 0, 6, 0);
+                        b.Image("Video", Color.white, MenuArt.Video()).Anchor(UiAnchor.Left).At(10, 0).Size(28, 28).Raycast(false);
+                        b["Text"].Inset(42, 0, 6, 0);
                     }).Out(out var replay);
                 missions.RandomobjsActive[index] = replay;
             });
