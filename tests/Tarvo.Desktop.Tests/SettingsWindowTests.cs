@@ -38,7 +38,8 @@ public sealed class SettingsWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) SteeringWheel = (650, 240, 880, 320);
     private static readonly (int x0, int y0, int x1, int y1) SoundOn = (410, 380, 640, 460);
     private static readonly (int x0, int y0, int x1, int y1) SoundOff = (650, 380, 880, 460);
-    private static readonly (int x0, int y0, int x1, int y1) CardMiddle = (200, 470, 1080, 540);
+    // The navy band between the keys' hint and the sound row.
+    private static readonly (int x0, int y0, int x1, int y1) CardMiddle = (200, 356, 1080, 377);
 
     private const int GearX = 88, GearY = 606, WheelX = 765, WheelY = 280, OffX = 765, OffY = 420, CloseX = 1127, CloseY = 63;
     private const int PlayX = 640, PlayY = 604, SelectX = 1085, SelectY = 415, OffroadCardX = 240, OffroadCardY = 370, TileX = 154, TileY = 367;

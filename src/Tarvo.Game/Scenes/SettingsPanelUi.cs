@@ -5,10 +5,10 @@ namespace Tarvo.Game.Scenes;
 
 /// <summary>
 /// The settings panel's contents, the same in the menu and in every level: a row of tabs and
-/// under it the tab that is chosen. The first tab is a list of rows (driving scheme, sound); a
+/// under it the tab that is chosen. The first tab is a list of rows (driving scheme, sound, graphics); a
 /// further setting is one more <see cref="Row"/>.
 /// </summary>
-public static class SettingsPanelUi
+public static partial class SettingsPanelUi
 {
     public static readonly string[] TabLabels = ["CONTROLS & SOUND", "RATE US", "MORE GAMES", "PRIVACY"];
     public static readonly string[] SchemeLabels = ["BUTTONS", "STEERING WHEEL", "TILT"];
@@ -81,6 +81,7 @@ public static class SettingsPanelUi
             s.soundOn = Choose(r, "SoundOn", "ON", -115, s.SoundOff).gameObject.transform;
             s.soundOff = Choose(r, "SoundOff", "OFF", 125, s.SoundOn).gameObject.transform;
         });
+        Graphics(page);
     }
 
     /// <summary>A choice button whose child 0 is its selected mark (a green frame with a tick).</summary>
