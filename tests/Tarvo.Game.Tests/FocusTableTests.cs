@@ -32,7 +32,9 @@ public sealed class FocusTableTests : IDisposable
     [InlineData("menu", "right", "focus:Canvas/mainPanel/Play")]
     [InlineData("menu", "right right", "focus:Canvas/mainPanel/spinnerBtn")]
     [InlineData("menu", "enter", "shown:Canvas/carPanel")]
-    [InlineData("menu", "esc", "quit")]
+    [InlineData("menu", "esc", "shown:Canvas/quitPanel")]
+    [InlineData("menu", "esc esc", "hidden:Canvas/quitPanel")]
+    [InlineData("menu", "esc right enter", "quit")]
     [InlineData("garage", "right", "focus:Canvas/carPanel/Actions/selectBtn")]
     // Below SELECT the garage's unlock-all offer, then the arrow and the vehicle row to its left.
     [InlineData("garage", "down down", "focus:Canvas/carPanel/unlockAllJeepsBtnObj/Button")]

@@ -12,9 +12,8 @@ public class MenuSceneTests
     private const string Levels = "Canvas/levelPanel/OffroadLevels/Viewport/Content/";
     private const string CalendarDay1 = "Canvas/dailyrewardPanel/Card/Slider/Viewport/Content/Day1";
 
-    // Fields of Main that are not scene references: state the controller sets itself, and the
-    // side panel that belongs to the quit screen.
-    private static readonly HashSet<string> NotBuiltHere = ["currentPanel", "sync", "quitPanel"];
+    // Fields of Main that are not scene references: state the controller sets itself.
+    private static readonly HashSet<string> NotBuiltHere = ["currentPanel", "sync"];
 
     private static GameHarness LaunchMenu(bool settle = true, bool careerOpen = false)
     {

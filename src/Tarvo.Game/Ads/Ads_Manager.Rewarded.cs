@@ -94,9 +94,6 @@ public sealed partial class Ads_Manager
     // The completion handler of each purpose. Rows are added here one line each as the
     // screens that own the handlers are written, e.g.
     //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
-    // Still to come:
-    //   getTimeReward       TimeReward.GetExtraTime
-    //   getGoldMain         Main.GetFreeGold
     // none, busCustomization, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
     // unlockMirror and unclokAllModes have no handler: the video plays and only the reset follows.
     private static void DispatchReward(REWARDVIDEOWATHCFOR purpose)
@@ -144,6 +141,8 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.getLevelRewardMain: Rewards.MenuLevelRewards.instance?.VideoWatched(); break;
             case REWARDVIDEOWATHCFOR.playMission: Rewards.DailyMissions.instance?.PlayMissionAfterAd(); break;
             case REWARDVIDEOWATHCFOR.playRandomMission: Rewards.DailyMissions.instance?.RewardRandomDM(); break;
+            case REWARDVIDEOWATHCFOR.getGoldMain: Menu.Main.instance?.GetFreeGold(); break;
+            case REWARDVIDEOWATHCFOR.getTimeReward: Menu.TimeReward.instance?.GetExtraTime(); break;
             default:
                 break;
         }

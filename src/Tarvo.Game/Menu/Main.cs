@@ -322,7 +322,7 @@ public sealed partial class Main : Behaviour, IMenuPanels
     public void AsignText()
     {
         Guard.Run(AfterTime, nameof(AfterTime));
-        // The play-time timer and its text start here once play-time rewards exist.
+        Guard.Run(StartPlayClock, nameof(StartPlayClock));
         Guard.Run(() =>
         {
             if (SaveStore.GetInt(SaveKeys.Mode2P, 0) == 1) Hide(citymodelockbtn);

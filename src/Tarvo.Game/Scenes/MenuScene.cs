@@ -80,6 +80,8 @@ public static partial class MenuScene
         BuildTopBar(ui, m);
         BuildTopBarStore(m);
         BuildSettings(ui, m);
+        BuildTimeReward(ui, m);
+        BuildSidePanels(ui, m);
         BuildDialogs(ui, m, built);
         BuildOverlays(ui, m);
 
@@ -175,12 +177,8 @@ public static partial class MenuScene
 
     private static void BuildMainPanel(UiNode ui, Main m)
     {
-        // Back from the main panel: the quit panel once the menu has one, else the game ends.
-        ui.Group("mainPanel").Out(out var main).Active(false).OnBack(() =>
-        {
-            if (m.quitPanel is { } quit) quit.SetActive(true);
-            else Application.Quit();
-        }).Child(p =>
+        // Back from the main panel: the quit panel.
+        ui.Group("mainPanel").Out(out var main).Active(false).OnBack(m.openQuit).Child(p =>
         {
             p.Text("Title", "TARVO", 120, color: MenuArt.Gold).Anchor(UiAnchor.TopLeft).At(48, -96).Size(520, 130).Outline(Outline)
                 .Font(120, TextAnchor.MiddleLeft);
