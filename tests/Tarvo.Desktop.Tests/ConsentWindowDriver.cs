@@ -219,6 +219,14 @@ internal sealed class DrivenGame : IDisposable
         return output.Result;
     }
 
+    /// <summary>The exit code once the game has ended by itself, or null when it is still running after <paramref name="seconds"/>.</summary>
+    public int? WaitForExit(double seconds)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds))) return null;
+        process.WaitForExit(); // the output readers are done too
+        return process.ExitCode;
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);

@@ -34,19 +34,20 @@ public static partial class MenuScene
         UiBuilder.On(m.mainPanel!).Child(p =>
         {
             // Right-anchored as the bonus card is, so all keep their places beside it on a 4:3 screen:
-            // a column left of the play-time track, and a row left of the gift boards.
+            // a column left of the play-time track and the welcome gift under it.
             RoundButton(p, "RateBtn", "RATE", MenuArt.Star(), MenuArt.Gold, m.showRatePanel).At(-SideColumnRight, -TrackTop);
-            RoundButton(p, "MoreGamesBtn", "MORE GAMES", MenuArt.Play(), Blue, m.MoreGames).At(-SideColumnRight, -TrackTop - 66);
-            RoundButton(p, "PrivacyBtn", "PRIVACY", MenuArt.Lock(), Color.FromHex("#2A3A5C"), m.privacy).At(-SideColumnRight, -TrackTop - 132);
+            RoundButton(p, "MoreGamesBtn", "MORE GAMES", MenuArt.Play(), Blue, m.MoreGames).At(-SideColumnRight, -TrackTop - 48);
+            RoundButton(p, "PrivacyBtn", "PRIVACY", MenuArt.Lock(), Color.FromHex("#2A3A5C"), m.privacy).At(-SideColumnRight, -TrackTop - 96);
+            RoundButton(p, "ExitBtn", "EXIT", MenuArt.Arrow(right: false), Red, m.openQuit).At(-SideColumnRight, -TrackTop - 144);
 
-            BigButton(p, "dailyRewardImg", "+" + Main.WelcomeGems, Green, m.dailyWelcomeRewardClick, 26).Anchor(UiAnchor.TopRight)
-                .At(-BonusLeft - 8, -120).Size(120, 64).Child(b =>
+            // The welcome gift under the track, right of the play hint.
+            BigButton(p, "dailyRewardImg", "+" + Main.WelcomeGems, Green, m.dailyWelcomeRewardClick, 22).Anchor(UiAnchor.TopRight)
+                .At(-TrackRight, -TrackTop - 192).Size(76, 64).Child(b =>
                 {
-                    b.Image("Icon", sprite: MenuArt.Gem()).Anchor(UiAnchor.Left).At(6, 0).Size(48, 48).Raycast(false);
-                    b["Text"].Inset(54, 0, 6, 0);
+                    b.Image("Icon", sprite: MenuArt.Gem()).Anchor(UiAnchor.Top).At(0, -2).Size(36, 36).Raycast(false);
+                    b["Text"].Inset(4, 36, 4, 2);
                 }).Out(out var gift);
             m.dailyRewardImg = gift;
-            BigButton(p, "ExitBtn", "EXIT", Red, m.openQuit, 20).Anchor(UiAnchor.TopRight).At(-BonusLeft - 136, -120).Size(64, 64);
 
             // The ad network's inspector, for a build in ads test mode only: between the bonus card and the wheel.
             if (AdsSettings.TestMode)
@@ -59,11 +60,11 @@ public static partial class MenuScene
     }
 
     private static UiNode RoundButton(UiNode parent, string name, string label, Sprite icon, Color color, Action onClick) =>
-        parent.Button(name, null, color, onClick).Anchor(UiAnchor.TopRight).Size(56, 56).Rounded(16).Outline(MenuArt.Gold, 2)
+        parent.Button(name, null, color, onClick).Anchor(UiAnchor.TopRight).Size(56, 44).Rounded(12).Outline(MenuArt.Gold, 2)
             .Add<PlayClickSound>().Child(b =>
             {
-                b.Image("Icon", Color.white, icon).Anchor(UiAnchor.Top).At(0, -4).Size(30, 30).Raycast(false);
-                b.Text("Label", label, 12, color: Color.white).Anchor(UiAnchor.Bottom).At(0, 3).Size(54, 16).Outline(Outline).Font(12, bestFit: true);
+                b.Image("Icon", Color.white, icon).Anchor(UiAnchor.Top).At(0, -3).Size(22, 22).Raycast(false);
+                b.Text("Label", label, 11, color: Color.white).Anchor(UiAnchor.Bottom).At(0, 2).Size(54, 15).Outline(Outline).Font(11, bestFit: true);
             });
 
     private static void BuildQuitPanel(UiNode ui, Main m)
