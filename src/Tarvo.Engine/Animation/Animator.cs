@@ -5,7 +5,7 @@ namespace Tarvo.Engine;
 /// optional entry step, and playing a state runs its entry step, restarts its tweens from their
 /// start and pauses the others'. Bool parameters are kept by name for whoever reads them.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private readonly Dictionary<string, (Action? enter, TweenAnimation[] tweens)> states = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
@@ -35,7 +35,12 @@ public sealed class Animator : Behaviour
         foreach (var t in state.tweens) t.DORestart();
     }
 
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        var was = GetBool(name);
+        bools[name] = value;
+        if (was != value) BoolChanged(name, value);
+    }
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 }

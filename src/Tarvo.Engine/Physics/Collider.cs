@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? world;
     internal bool registered;
     internal bool dirty;
+    internal HashSet<Collider>? ignored; // colliders this one passes through (Physics.IgnoreCollision)
     internal PhysicsBody? holder;
     internal readonly List<RigidBodyShape> parts = new();
 

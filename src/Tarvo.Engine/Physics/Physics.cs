@@ -156,6 +156,25 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => IsLayerPairIgnored(layer1, layer2);
 
+    /// <summary>Makes two colliders pass through each other (contacts and triggers), or touch again.</summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (ReferenceEquals(a, b)) return;
+        Pair(a, b, ignore);
+        Pair(b, a, ignore);
+        // Rebuilt shapes are paired afresh, through the filter, at the next step.
+        a.world?.MarkDirty(a);
+        b.world?.MarkDirty(b);
+    }
+
+    public static bool GetIgnoreCollision(Collider a, Collider b) => a.ignored?.Contains(b) == true;
+
+    private static void Pair(Collider a, Collider b, bool ignore)
+    {
+        if (ignore) (a.ignored ??= new HashSet<Collider>()).Add(b);
+        else a.ignored?.Remove(b);
+    }
+
     internal static bool IsLayerPairIgnored(int layer1, int layer2) =>
         (IgnoredLayers[layer1 & 31] & (1u << (layer2 & 31))) != 0;
 

@@ -353,6 +353,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     internal static bool MayInteract(Collider a, Collider b)
     {
         if (a.holder?.rigidbody is { detectCollisions: false } || b.holder?.rigidbody is { detectCollisions: false }) return false;
+        if (a.ignored is { } ig && ig.Contains(b)) return false;
         return !Physics.IsLayerPairIgnored(a.gameObject.layer, b.gameObject.layer);
     }
 }

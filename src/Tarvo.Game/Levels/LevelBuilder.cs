@@ -76,6 +76,7 @@ public static partial class LevelBuilder
         foreach (var p in file.props) props[p.name] = Prop(root, file.terrain, p);
         Volumes(root, file, props, links, info);
         Traffic(root, file);
+        Movers(root, file, links, info);
         Bounds(root, file.terrain, info.origin);
         // Scenery draws in merged cells; the falling rocks move, so they keep their own renderers.
         var moving = new HashSet<GameObject>(root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>());

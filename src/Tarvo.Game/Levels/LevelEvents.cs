@@ -37,6 +37,9 @@ public static class LevelEvents
     /// <summary>Sets the level's waiting waypoint traffic going.</summary>
     public const string MoveT = nameof(WaypointMover.MoveT);
 
+    /// <summary>Every walker of the level takes one step toward its current target.</summary>
+    public const string Movement = nameof(CharacterMove.Movement);
+
     private static readonly Dictionary<string, Action> Calls = new(StringComparer.Ordinal)
     {
         [DoorClosed] = static () => GameManager.instance?.DoorClosed(),
@@ -58,6 +61,10 @@ public static class LevelEvents
         [ForwCLicked] = static () => GameManager.instance?.ForwCLicked(),
         [FrowaredClicked] = static () => GameManager.instance?.FrowaredClicked(),
         [MoveT] = static () => { foreach (var m in GameObject.FindObjectsOfType<WaypointMover>()) m.MoveT(); },
+        [Movement] = static () =>
+        {
+            foreach (var w in CharacterMove.Walking.ToArray()) w.Movement();
+        },
     };
 
     public static readonly IReadOnlyList<string> Names = [.. Calls.Keys];

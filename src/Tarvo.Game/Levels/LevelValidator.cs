@@ -124,6 +124,7 @@ public static partial class LevelValidator
         CheckLook(l.look, Fail);
         CheckMission(l, Fail);
         CheckTraffic(l, t, Fail);
+        CheckMovers(l, Fail);
     }
 
     /// <summary>Level numbers as the game stores them, by mode.</summary>
