@@ -163,6 +163,39 @@ public class LevelFileTests
     [InlineData("waypoint chain tagged wrong", "waypoints[0].tag", "not one of WayPoint, WayPoint2")]
     [InlineData("waypoint volumes of 0 m", "waypoints[0].size", "from 1 to 30")]
     [InlineData("waypoint chain named twice", "waypoints[1].name", "used twice")]
+    [InlineData("mover kind unknown", "movers[2].kind", "not one of")]
+    [InlineData("mover without a name", "movers[2].name", "is missing")]
+    [InlineData("mover name used twice", "movers[1].name", "used twice")]
+    [InlineData("mover turned 1e9 degrees", "movers[0].yaw", "from -360 to 360")]
+    [InlineData("bird off the map", "movers[0].position", "outside the terrain")]
+    [InlineData("bird 1 m up", "movers[0].height", "2 to 100")]
+    [InlineData("wanderer with one point", "movers[2].points", "at least 2 points")]
+    [InlineData("walker crossing the route", "movers[2].points", "people keep 4 m clear")]
+    [InlineData("walker at 50 m/s", "movers[2].speed", "at most 10")]
+    [InlineData("walker target out of range", "movers[2].amount", "must index")]
+    [InlineData("wanderer seed text", "movers[2].seed", "")]
+    [InlineData("attendant hand 10 m up", "movers[2].hand", "from 0 to 3")]
+    [InlineData("attendant ikActive text", "movers[2].ikActive", "")]
+    [InlineData("sound unknown", "movers[2].sound", "not one of")]
+    [InlineData("sound repeats without a wait", "movers[2].loopWaitTime", "positive wait")]
+    [InlineData("sound waits a year", "movers[2].waitTime", "from 0 to 3600")]
+    [InlineData("sound playOnAwake text", "movers[2].playOnAwake", "")]
+    [InlineData("sound loopCheck text", "movers[2].loopCheck", "")]
+    [InlineData("loop without rotations", "movers[2].orients", "one rotation per point")]
+    [InlineData("loop accuracy zero", "movers[2].accuracy", "above 0")]
+    [InlineData("loop shape unknown", "movers[2].shape", "not one of")]
+    [InlineData("loop size negative", "movers[2].size", "positive")]
+    [InlineData("loop colour above one", "movers[2].color", "0 to 1")]
+    [InlineData("loop point off the map", "movers[2].points[0]", "outside the terrain")]
+    [InlineData("barrier arm half a metre", "movers[2].width", "1 to 100")]
+    [InlineData("barrier without its volume", "movers[2].triggerSize", "needs the size")]
+    [InlineData("barrier volume off the map", "movers[2].triggerPosition", "outside the terrain")]
+    [InlineData("barrier trueState text", "movers[2].trueState", "")]
+    [InlineData("barrier enableObject text", "movers[2].enableObject", "")]
+    [InlineData("turntable 1000 degrees a second", "movers[2].rotationAmount", "at most 720")]
+    [InlineData("turntable 50 m across", "movers[2].radius", "2 to 20")]
+    [InlineData("turntable freeCar text", "movers[2].freeCar", "")]
+    [InlineData("movers of 100 entries", "movers", "more than the 64")]
     public void A_broken_level_file_is_rejected_naming_the_file_and_the_field(string breakage, string field, string problem)
     {
         var text = Break(breakage);
@@ -188,6 +221,37 @@ public class LevelFileTests
         var doc = JsonNode.Parse(ShippedText("offroad3.json"))!.AsObject();
         var triggers = doc["triggers"]!.AsArray();
         var props = doc["props"]!.AsArray();
+        var movers = doc["movers"]!.AsArray();
+        void Add(JsonObject m) => movers.Add(m);
+        // A pavement well clear of the route, for the people of the cases below.
+        static JsonArray Sidewalk() => new(new JsonArray(-100, -100), new JsonArray(-90, -100));
+        static JsonObject With(JsonObject m, (string key, JsonNode? value)[] extra)
+        {
+            foreach (var (k, v) in extra)
+                if (v is null) m.Remove(k);
+                else m[k] = v;
+            return m;
+        }
+        static JsonObject Person(string kind, JsonArray points, params (string key, JsonNode? value)[] extra) =>
+            With(new() { ["kind"] = kind, ["name"] = "Someone", ["points"] = points }, extra);
+        static JsonObject Attendant(params (string key, JsonNode? value)[] extra) =>
+            With(new() { ["kind"] = "attendant", ["name"] = "Attendant", ["position"] = new JsonArray(-100, -100) }, extra);
+        static JsonObject Sound(params (string key, JsonNode? value)[] extra) =>
+            With(new() { ["kind"] = "sound", ["name"] = "Bell", ["position"] = new JsonArray(-100, -100), ["sound"] = "bell" }, extra);
+        static JsonObject Loop(params (string key, JsonNode? value)[] extra) =>
+            With(new()
+            {
+                ["kind"] = "loop", ["name"] = "Blimp", ["points"] = new JsonArray(new JsonArray(0, 30, 0), new JsonArray(20, 30, 0)),
+                ["orients"] = new JsonArray(new JsonArray(0, 0, 0), new JsonArray(0, 90, 0)),
+            }, extra);
+        static JsonObject Barrier(params (string key, JsonNode? value)[] extra) =>
+            With(new()
+            {
+                ["kind"] = "barrier", ["name"] = "Barrier", ["position"] = new JsonArray(-5.5, -150), ["width"] = 11,
+                ["triggerPosition"] = new JsonArray(0, -165), ["triggerSize"] = new JsonArray(10, 4, 6),
+            }, extra);
+        static JsonObject Turntable(params (string key, JsonNode? value)[] extra) =>
+            With(new() { ["kind"] = "turntable", ["name"] = "Turntable", ["position"] = new JsonArray(0, -150) }, extra);
         switch (breakage)
         {
             case "timeLeft zero": doc["timeLeft"] = 0; break;
@@ -253,6 +317,42 @@ public class LevelFileTests
             case var b when b.StartsWith("traffic", StringComparison.Ordinal) || b.StartsWith("path traffic", StringComparison.Ordinal)
                 || b.StartsWith("waypoint", StringComparison.Ordinal) || b.StartsWith("second mover", StringComparison.Ordinal):
                 BreakTraffic(doc, b);
+                break;
+            case "mover kind unknown": Add(new() { ["kind"] = "dragon", ["name"] = "Smaug" }); break;
+            case "mover without a name": Add(new() { ["kind"] = "bird", ["position"] = new JsonArray(-100, -100), ["height"] = 10 }); break;
+            case "mover name used twice": movers[1]!["name"] = "Bird1"; break;
+            case "mover turned 1e9 degrees": movers[0]!["yaw"] = 1e9; break;
+            case "bird off the map": movers[0]!["position"] = new JsonArray(0, 900); break;
+            case "bird 1 m up": movers[0]!["height"] = 1; break;
+            case "wanderer with one point": Add(Person("wanderer", new JsonArray(new JsonArray(-100, -100)))); break;
+            case "walker crossing the route": Add(Person("walker", new JsonArray(new JsonArray(-20, -150), new JsonArray(20, -150)))); break;
+            case "walker at 50 m/s": Add(Person("walker", Sidewalk(), ("speed", 50))); break;
+            case "walker target out of range": Add(Person("walker", Sidewalk(), ("amount", 5))); break;
+            case "wanderer seed text": Add(Person("wanderer", Sidewalk(), ("seed", "lucky"))); break;
+            case "attendant hand 10 m up": Add(Attendant(("hand", new JsonArray(-100, 10, -99)))); break;
+            case "attendant ikActive text": Add(Attendant(("ikActive", "yes"))); break;
+            case "sound unknown": Add(Sound(("sound", "siren"))); break;
+            case "sound repeats without a wait": Add(Sound(("loopCheck", true))); break;
+            case "sound waits a year": Add(Sound(("waitTime", 31_536_000))); break;
+            case "sound playOnAwake text": Add(Sound(("playOnAwake", "on"))); break;
+            case "sound loopCheck text": Add(Sound(("loopCheck", "on"))); break;
+            case "loop without rotations": Add(Loop(("orients", new JsonArray(new JsonArray(0, 0, 0))))); break;
+            case "loop accuracy zero": Add(Loop(("accuracy", 0))); break;
+            case "loop shape unknown": Add(Loop(("shape", "torus"))); break;
+            case "loop size negative": Add(Loop(("size", new JsonArray(1, -1, 1)))); break;
+            case "loop colour above one": Add(Loop(("color", new JsonArray(2, 0, 0)))); break;
+            case "loop point off the map": Add(Loop(("points", new JsonArray(new JsonArray(0, 30, 900), new JsonArray(0, 30, 0))))); break;
+            case "barrier arm half a metre": Add(Barrier(("width", 0.5))); break;
+            case "barrier without its volume": Add(Barrier(("triggerSize", null))); break;
+            case "barrier volume off the map": Add(Barrier(("triggerPosition", new JsonArray(900, 0)))); break;
+            case "barrier trueState text": Add(Barrier(("trueState", "up"))); break;
+            case "barrier enableObject text": Add(Barrier(("enableObject", "up"))); break;
+            case "turntable 1000 degrees a second": Add(Turntable(("rotationAmount", 1000))); break;
+            case "turntable 50 m across": Add(Turntable(("radius", 50))); break;
+            case "turntable freeCar text": Add(Turntable(("freeCar", "no"))); break;
+            case "movers of 100 entries":
+                for (var i = 0; i < 100; i++)
+                    Add(new() { ["kind"] = "bird", ["name"] = "Bird" + (i + 10), ["position"] = new JsonArray(-100, -100), ["height"] = 10 });
                 break;
             default: throw new ArgumentException(breakage);
         }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tarvo.Engine;
+using Tarvo.Game.Ads;
+using Tarvo.Game.Content;
+using Tarvo.Testing;
+
+namespace Tarvo.Game.Tests;
+
+/// <summary>
+/// What stands still while the ad manager's global hold is set (a full-screen ad, the pause
+/// panel, the end-of-level panels), and goes on once it is cleared. Each row builds one mover
+/// and reads what it changes: a position, an angle, a timer.
+/// </summary>
+public class MoverHoldTests
+{
+    public static TheoryData<string> Movers => new() { "walker", "wanderer", "circler", "Move", "sound timer" };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void A_mover_stands_still_while_stopAllProcess_is_set_and_goes_on_once_it_is_cleared(string mover)
+    {
+        using var h = new GameHarness();
+        Ground();
+        var read = Build(mover);
+        h.Advance(1);
+        var moving = read();
+        h.Advance(0.5);
+        Assert.True(Vector3.Distance(moving, read()) > 0.05f, $"{mover} moves before the hold");
+
+        Ads_Manager.stopAllProcess = true;
+        h.Step(); // a body glides on for the step that is already under way
+        var held = read();
+        h.Advance(2);
+        Assert.True(Vector3.Distance(held, read()) < 0.01f, $"{mover} went on under the hold: {held} -> {read()}");
+
+        Ads_Manager.stopAllProcess = false;
+        h.Advance(1);
+        Assert.True(Vector3.Distance(held, read()) > 0.05f, $"{mover} stays still after the hold");
+    }
+
+    private static void Ground()
+    {
+        var ground = new GameObject("Ground") { tag = "NoFail" };
+        ground.transform.position = new Vector3(0f, -1f, 0f);
+        ground.transform.localScale = new Vector3(400f, 2f, 400f);
+        ground.AddComponent<BoxCollider>();
+    }
+
+    private static Func<Vector3> Build(string mover)
+    {
+        switch (mover)
+        {
+            case "walker":
+            {
+                var go = new GameObject("Walker");
+                var w = go.AddComponent<CharacterMove>();
+                w.movePoints.Add(new Vector3(0f, 0f, 50f));
+                w.speed = 1.2f;
+                return () => go.transform.position;
+            }
+            case "wanderer":
+            {
+                var go = new GameObject("Wanderer");
+                go.transform.position = new Vector3(0f, 0.05f, 0f);
+                go.AddComponent<CapsuleCollider>().center = new Vector3(0f, 0.9f, 0f);
+                go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
+                var w = go.AddComponent<SkinnedMeshMovements>();
+                w.waypoints.AddRange([new Vector3(40f, 0f, 0f), new Vector3(-40f, 0f, 0f)]);
+                w.speed = 1.5f;
+                return () => Flat(go.transform.position);
+            }
+            case "circler":
+            {
+                var pivot = new GameObject("Vehicle");
+                var bird = new GameObject("Bird");
+                bird.transform.position = new Vector3(10f, 12f, 0f);
+                bird.AddComponent<RG_RotateAround>().player = pivot.transform;
+                return () => bird.transform.position;
+            }
+            case "Move":
+            {
+                var go = new GameObject("Blimp");
+                var m = go.AddComponent<Move>();
+                m.points.AddRange([new Vector3(0f, 30f, 40f), new Vector3(40f, 30f, 0f)]);
+                m.orients.AddRange([new Vector3(0f, 90f, 0f), new Vector3(0f, 180f, 0f)]);
+                return () => go.transform.position;
+            }
+            case "sound timer":
+            {
+                var go = new GameObject("Pigeons");
+                go.AddComponent<AudioSource>();
+                var s = go.AddComponent<SoundPlayTime>();
+                s.sound01 = CitySounds.ByName("pigeons");
+                s.loopCheck = true;
+                s.waitTime = 0.2f;
+                s.loopWaitTime = 0.4f;
+                return () => new Vector3(s.timer, s.plays, 0f);
+            }
+            default: throw new ArgumentException(mover);
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
