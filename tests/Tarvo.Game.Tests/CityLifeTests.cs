@@ -215,4 +215,63 @@ public class CityLifeTests
             Assert.True(reach.Y < -0.99f, $"the arm hangs: {reach}");
         }
     }
+
+    [Fact]
+    public void The_Movement_event_steps_every_walker_toward_its_current_target()
+    {
+        using var h = new GameHarness();
+        var walkers = Enumerable.Range(0, 2).Select(i =>
+        {
+            var w = new GameObject("Walker" + i).AddComponent<CharacterMove>();
+            w.enabled = false; // only the event moves them
+            w.movePoints.Add(new Vector3(0f, 0f, 50f));
+            w.currentTarget = new Vector3(10f * (i + 1), 0f, 0f);
+            w.speed = 2f;
+            return w;
+        }).ToList();
+        h.Step();
+        var e = new SceneEvent();
+        LevelEvents.Wire(e, LevelEvents.Movement);
+        for (var i = 0; i < 30; i++)
+        {
+            e.Invoke();
+            h.Step();
+        }
+        foreach (var w in walkers)
+        {
+            // 30 steps of speed × frame time along x, facing the target point ahead (+Z).
+            Assert.Equal(30 * 2f * h.Host.FrameSeconds, w.transform.position.X, 0.01f);
+            Assert.True(w.transform.forward.Z > 0.99f);
+        }
+    }
+
+    [Theory]
+    [InlineData("city27.json", false)]
+    [InlineData("city28.json", true)]
+    public void City_buildings_wear_the_facade_of_the_time_of_day_and_the_ground_is_the_same_each_time(string file, bool night)
+    {
+        using var h = new GameHarness();
+        Material Ground()
+        {
+            var level = LevelBuilder.Build(LevelLoader.LoadShipped(file), Vector3.Zero, new LevelBuilder.SceneLinks());
+            level.SetActive(true);
+            h.Step();
+            var dress = level.GetComponent<LvlScript>()!;
+            Assert.Equal(night, dress.isNight);
+            Assert.Same(night ? Facades.Night : Facades.Day, dress.buildingMat!.mainTexture);
+            var houses = level.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.name.StartsWith("House", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(houses);
+            Assert.All(houses, r => Assert.Same(dress.buildingMat, r.material));
+            var tiles = level.transform.Find("Terrain")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.material).Distinct().ToList();
+            var chosen = Assert.Single(tiles);
+            Assert.Contains(chosen, dress.groundMats);
+            var index = dress.groundMats.IndexOf(chosen);
+            GameObject.Destroy(level);
+            h.Step();
+            return dress.groundMats[index];
+        }
+        var first = Ground();
+        var second = Ground();
+        Assert.Equal(first.color, second.color);
+    }
 }

@@ -200,11 +200,11 @@ public static partial class LevelBuilder
         table.transform.rotation = MathUtil.FromEuler(0f, m.yaw, 0f);
         var radius = m.radius ?? 4f;
         var disc = Solid(table, "Disc", Cylinder, new Vector3(radius * 2f, 0.06f, radius * 2f), new Color(0.35f, 0.36f, 0.4f));
-        disc.transform.localPosition = new Vector3(0f, 0.08f, 0f);
+        disc.transform.localPosition = new Vector3(0f, 0.14f, 0f);
         foreach (var yaw in (ReadOnlySpan<float>)[0f, 90f])
         {
             var stripe = Solid(table, "Stripe", Cube, new Vector3(0.4f, 0.02f, radius * 1.9f), new Color(0.95f, 0.8f, 0.1f));
-            stripe.transform.localPosition = new Vector3(0f, 0.13f, 0f);
+            stripe.transform.localPosition = new Vector3(0f, 0.19f, 0f);
             stripe.transform.localRotation = MathUtil.FromEuler(0f, yaw, 0f);
         }
         var box = table.AddComponent<BoxCollider>();

@@ -17,16 +17,16 @@ public sealed class CharacterMove : Behaviour
     /// <summary>Metres per second.</summary>
     public float speed = 1.2f;
 
-    // The walkers of the running level, for the level event that steps them all.
+    // The walkers of the running level, switched off or not, for the level event that steps them all.
     private static readonly List<CharacterMove> walking = new();
 
     static CharacterMove() => StaticState.Register(nameof(CharacterMove), walking.Clear);
 
     public static IReadOnlyList<CharacterMove> Walking => walking;
 
-    public override void OnEnable() => walking.Add(this);
+    public override void Awake() => walking.Add(this);
 
-    public override void OnDisable() => walking.Remove(this);
+    public override void OnDestroy() => walking.Remove(this);
 
     public override void Update()
     {
