@@ -37,4 +37,26 @@ public sealed class CliHeadlessRunTests
 
         Assert.Equal(10, host.Frames);
     }
+
+    [Fact]
+    public void A_quit_the_game_asks_for_ends_the_headless_run_after_that_frame()
+    {
+        var host = new HeadlessHost();
+        new GameObject("Quitter").AddComponent<QuitOnTenthFrame>();
+
+        GameSession.RunFor(host, 30, () => false);
+
+        Assert.True(Application.isQuitRequested);
+        Assert.Equal(10, host.Frames);
+    }
+
+    private sealed class QuitOnTenthFrame : Behaviour
+    {
+        private int frames;
+
+        public override void Update()
+        {
+            if (++frames == 10) Application.Quit();
+        }
+    }
 }
