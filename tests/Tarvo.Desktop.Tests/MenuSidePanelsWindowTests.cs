@@ -20,6 +20,7 @@ public sealed class MenuSidePanelsWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) OrangeTile = (710, 280, 890, 420);
     private static readonly (int x0, int y0, int x1, int y1) RateStars = (450, 262, 830, 318);
     private static readonly (int x0, int y0, int x1, int y1) TrackSlots = (734, 306, 926, 392);
+    private static readonly (int x0, int y0, int x1, int y1) TrackClock = (822, 274, 924, 298);
     private const int CalendarDay1X = 205, CalendarDay1Y = 400;
     private const int RateX = 690, RateY = 288, RateCloseX = 947, RateCloseY = 173;
     private const int MissOutX = 450, MissOutY = 506, QuitX = 750, QuitY = 506, ContinueX = 420, ContinueY = 522;
@@ -63,8 +64,16 @@ public sealed class MenuSidePanelsWindowTests : IDisposable
             game.Keep("menu-main");
             Assert.True(ShareOf(menu, IsSlot, TrackSlots) > 0.3,
                 "no play-time slots beside the bonus card");
+            // The track's clock counts the menu's seconds.
+            Thread.Sleep(2500);
+            var later = game.Screenshot();
+            var changed = 0;
+            for (var x = TrackClock.x0; x < TrackClock.x1; x++)
+                for (var y = TrackClock.y0; y < TrackClock.y1; y++)
+                    if (menu.At(x, y) != later.At(x, y)) changed++;
+            Assert.True(changed > 20, $"the play-time clock stood still ({changed} pixels changed)");
 
-            WindowShot shot = menu;
+            WindowShot shot = later;
             Assert.True(game.ClickUntil(RateX, RateY, () => RateUp(shot = game.Screenshot()), unchanged: () => MenuUp(game.Screenshot())),
                 "RATE never opened the rate panel");
             game.Keep("menu-rate-panel");

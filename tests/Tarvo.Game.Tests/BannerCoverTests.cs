@@ -81,6 +81,7 @@ public sealed class BannerCoverTests
         [
             "", "play", "play next", "play select", "play select career", "play select career back", "play select city",
             "play select city back", "play select back", "play back", "daily", "daily close",
+            "quit", "quit nothanks", "rate",
         ];
         foreach (var (w, hgt) in new[] { (1280, 720), (1024, 768), (800, 600) })
             foreach (var s in steps)
@@ -119,6 +120,9 @@ public sealed class BannerCoverTests
                 "city" => "Canvas/submodepannel/City",
                 "daily" => "Canvas/mainPanel/DailyMissions",
                 "close" => "Canvas/dailyMissionPanel/Card/Close",
+                "quit" => "Canvas/mainPanel/ExitBtn",
+                "nothanks" => "Canvas/quitPanel/Card/MissOut",
+                "rate" => "Canvas/mainPanel/RateBtn",
                 "back" => new[] { "Canvas/levelPanel/Back", "Canvas/Submode/Back", "Canvas/submodepannel/Back", "Canvas/carPanel/Back" }.First(h.IsShown),
                 _ => throw new ArgumentException(step),
             };
