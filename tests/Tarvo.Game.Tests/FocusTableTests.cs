@@ -34,6 +34,8 @@ public sealed class FocusTableTests : IDisposable
     [InlineData("menu", "enter", "shown:Canvas/carPanel")]
     [InlineData("menu", "esc", "shown:Canvas/quitPanel")]
     [InlineData("menu", "esc esc", "hidden:Canvas/quitPanel")]
+    [InlineData("menu", "esc", "focus:Canvas/quitPanel/Card/FreeGold")]
+    [InlineData("menu", "esc down", "focus:Canvas/quitPanel/Card/Quit")]
     [InlineData("menu", "esc right enter", "quit")]
     [InlineData("garage", "right", "focus:Canvas/carPanel/Actions/selectBtn")]
     // Below SELECT the garage's unlock-all offer, then the arrow and the vehicle row to its left.

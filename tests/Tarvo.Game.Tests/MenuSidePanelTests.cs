@@ -77,6 +77,8 @@ public sealed class MenuSidePanelTests : IDisposable
 
         Assert.Equal(1234 + gained, SaveStore.GetInt(SaveKeys.Coins));
         Assert.Equal(panelStays, h.IsShown(Quit));
+        // Closed by the gold, the quit panel gives the top bar back.
+        Assert.Equal(!panelStays, h.IsShown("Canvas/coinsPanel"));
         Assert.Equal(notice, h.IsShown(NoVideo));
         if (gained > 0) Assert.Equal("1734", Tarvo.Game.Menu.Main.instance!.coins!.text);
     }

@@ -71,6 +71,8 @@ public sealed partial class Main
         Guard.Run(() =>
         {
             Hide(quitPanel);
+            // The top bar the quit panel hid comes back with the new balance on it.
+            Show(coinsPanel);
             SaveStore.AddInt(SaveKeys.Coins, quantityofGold);
             SetText(coins, SaveStore.GetInt(SaveKeys.Coins));
             HideLargeBannerRightBottom();
