@@ -60,7 +60,13 @@ public sealed class Animation : Behaviour
     public string? playing { get; private set; }
 
     /// <summary>Seconds the playing clip has run.</summary>
-    public float time { get; private set; }
+    public float time => playing is null ? 0f : (float)(Now(independent) - startedAt);
+
+    private double startedAt;
+    private bool independent;
+
+    // The clock a delayed call reads: a clip's end comes before a call timed to its length in the same frame.
+    private static double Now(bool realTime) => realTime ? Time.unscaledTimeAsDouble : Time.timeAsDouble;
 
     public bool isPlaying => playing is not null;
 
@@ -95,7 +101,8 @@ public sealed class Animation : Behaviour
         }
         Stop();
         playing = name;
-        time = 0f;
+        independent = c.isIndependentUpdate;
+        startedAt = Now(independent);
         foreach (var t in c.tweens)
             if (t) t.DORestart();
         return true;
@@ -120,8 +127,7 @@ public sealed class Animation : Behaviour
     public override void Update()
     {
         if (playing is null || GetClip(playing) is not { } c) return;
-        time += c.isIndependentUpdate ? Time.unscaledDeltaTime : Time.deltaTime;
-        if (time < c.length) return;
+        if (time + 1e-6f < c.length) return;
         var name = playing;
         playing = null;
         onEnd.Invoke(name);

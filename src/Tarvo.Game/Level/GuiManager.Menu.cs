@@ -306,7 +306,8 @@ public sealed partial class GuiManager
     /// <summary>The cut-scene's skip button; the cut-scene controller is reached through this hook.</summary>
     public void Skip() => Guard.Run(() => cutSceneSkip?.Invoke(), nameof(Skip));
 
-    public Action? cutSceneSkip;
+    /// <summary>Skips the active level's cut-scene; nothing without a controller.</summary>
+    public Action? cutSceneSkip = static () => Content.AnimationControler.Instance?.Skip();
 
     public void callAnalytics(string value) => Guard.Run(() => ANALYTICS.Send(value), nameof(callAnalytics));
 

@@ -343,9 +343,11 @@ public sealed partial class GuiManager : Behaviour
         if (cutSceneIndex >= 0 && cutSceneIndex < gm.startCutScene.Length) gm.startCutScene[cutSceneIndex]?.SetActive(false);
     }, nameof(CutSceneFalse));
 
-    /// <summary>How long a start cut-scene runs: its tween's length, or 3 s when it has none.</summary>
-    private static float CutSceneSeconds(GameObject cut) =>
-        cut.GetComponentInChildren<TweenAnimation>(includeInactive: true) is { } a ? a.delay + a.duration * Math.Max(1, a.loops) : 3f;
+    /// <summary>How long a start cut-scene runs: its clip's length, or 3 s when it has none.</summary>
+    private static float CutSceneSeconds(GameObject cut) => Content.AnimationControler.ClipSeconds(cut);
+
+    /// <summary>The city level's opening flight has the screen.</summary>
+    public bool startCutScenePlaying => cutSceneIndex >= 0 && IsInvoking(nameof(CutSceneFalse));
 
     // ---- control scheme and sound ----
 

@@ -61,6 +61,7 @@ public static partial class LevelBuilder
         foreach (var pt in file.route)
             info.route.Add(origin + new Vector3(pt[0], LevelTerrain.Height(file.terrain, pt[0], pt[1]), pt[1]));
         info.startPose = Pose(root, file.terrain, StartPoseName, file.start).transform;
+        info.opening = Opening(root, file);
         return root;
     }
 
@@ -77,9 +78,12 @@ public static partial class LevelBuilder
         Volumes(root, file, props, links, info);
         Traffic(root, file);
         Movers(root, file, links, info);
+        Cutscene(root, file, props, links);
         Bounds(root, file.terrain, info.origin);
-        // Scenery draws in merged cells; the falling rocks move, so they keep their own renderers.
+        // Scenery draws in merged cells; the falling rocks move and cut-scene props come and go, so they keep their own renderers.
         var moving = new HashSet<GameObject>(root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>());
+        foreach (var name in CutsceneProps(file))
+            if (props.TryGetValue(name, out var p)) moving.Add(p);
         StaticBatching.Combine(root, props.Values.Where(p => !moving.Contains(p)).Select(p => p.GetComponent<MeshRenderer>()).OfType<MeshRenderer>());
     }
 

@@ -8,7 +8,7 @@ namespace Tarvo.Game.Levels;
 /// The operations a level file may hang on a scripted volume, by name. A fixed list, so a
 /// level file can only ask for what a scene would wire, never call anything else.
 /// </summary>
-public static class LevelEvents
+public static partial class LevelEvents
 {
     /// <summary>The Santa pick-up: the mission's passenger is aboard.</summary>
     public const string DoorClosed = nameof(GameManager.DoorClosed);
@@ -40,7 +40,7 @@ public static class LevelEvents
     /// <summary>Every walker of the level takes one step toward its current target.</summary>
     public const string Movement = nameof(CharacterMove.Movement);
 
-    private static readonly Dictionary<string, Action> Calls = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action> Calls = WithCutsceneCalls(new(StringComparer.Ordinal)
     {
         [DoorClosed] = static () => GameManager.instance?.DoorClosed(),
         [callEngineDemo] = static () => tetorial.instance?.callEngineDemo(),
@@ -65,13 +65,21 @@ public static class LevelEvents
         {
             foreach (var w in CharacterMove.Walking.ToArray()) w.Movement();
         },
-    };
+    });
 
-    public static readonly IReadOnlyList<string> Names = [.. Calls.Keys];
+    public static readonly IReadOnlyList<string> Names = [.. Calls.Keys, CallEventName];
+
+    /// <summary>A name on the list, or CallEvent(i) with an index the volume may have.</summary>
+    public static bool IsEvent(string name) => Calls.ContainsKey(name) || CallEventIndex(name) is not null;
 
     /// <summary>Hangs the named call on the event; a name not on the list adds nothing (the validator refuses it first).</summary>
     public static void Wire(SceneEvent e, string name)
     {
+        if (CallEventIndex(name) is { } i)
+        {
+            e.AddListener(() => Guard.Run(() => CallEvent(i), name));
+            return;
+        }
         if (!Calls.TryGetValue(name, out var call)) return;
         // A director's content error (a missing hint) ends that call only, as a scene event's would.
         e.AddListener(() => Guard.Run(call, name));

@@ -15,6 +15,9 @@ public sealed class LevelInfo : Behaviour
     public Collider? goal;
     public Transform? startPose;
 
+    /// <summary>A city level's opening flight, shown by the level start.</summary>
+    public GameObject? opening;
+
     /// <summary>Terrain height at a world (x, z).</summary>
     public float GroundAt(float x, float z) =>
         file is null ? origin.Y : origin.Y + LevelTerrain.Height(file.terrain, x - origin.X, z - origin.Z);

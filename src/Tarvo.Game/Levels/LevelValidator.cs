@@ -125,6 +125,7 @@ public static partial class LevelValidator
         CheckMission(l, Fail);
         CheckTraffic(l, t, Fail);
         CheckMovers(l, Fail);
+        CheckCutscenes(l, propNames, Fail);
     }
 
     /// <summary>Level numbers as the game stores them, by mode.</summary>
@@ -202,7 +203,7 @@ public static partial class LevelValidator
             case "scripted":
                 if (v.delayTime is { } dt && !(dt >= 0f)) Fail(f + ".delayTime", "must not be negative");
                 foreach (var (field, ev) in new[] { ("onEnter", v.onEnter), ("onExit", v.onExit), ("onWait", v.onWait), ("onWaitExit", v.onWaitExit) })
-                    if (ev is not null && !LevelEvents.Names.Contains(ev))
+                    if (ev is not null && !LevelEvents.IsEvent(ev))
                         Fail(f + "." + field, $"'{ev}' is not a level event ({string.Join(", ", LevelEvents.Names)})");
                 break;
         }

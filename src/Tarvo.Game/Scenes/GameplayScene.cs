@@ -50,6 +50,7 @@ public static partial class GameplayScene
         var slots = Levels(s, "city", 21, 30);
         s.gui.levels = slots.Select(l => (GameObject?)l.gameObject).ToArray();
         s.gui.carPosition = slots.Select(l => (GameObject?)l.startPose!.gameObject).ToArray();
+        s.gm.startCutScene = slots.Select(l => l.opening).ToArray();
         s.gm.particleOnComplete = Confetti(slots);
         Finish(s);
     }
@@ -235,6 +236,7 @@ public static partial class GameplayScene
         s.gui.playerCars = cars;
         s.gm.AnimatedCam = CompletionCamera();
         var canvas = LevelUi.Build(s.gm, s.gui, shared);
+        foreach (var car in cars) WatchCutscenes(car?.GetComponent<Autopilot>(), s.gui);
         // Each teaching level gets its own director; only the one switched on registers.
         foreach (var level in s.built.Values.Distinct())
             if (level.file is { lessons: true }) LevelUi.Teach(level.gameObject, canvas, s.gm);
@@ -257,6 +259,14 @@ public static partial class GameplayScene
         var pilot = car.AddComponent<Autopilot>();
         pilot.route.AddRange(level.route);
         pilot.goal = level.goal;
+    }
+
+    /// <summary>The autopilot watches the level's cut-scenes as a player would, and presses their SKIP.</summary>
+    private static void WatchCutscenes(Autopilot? pilot, GuiManager gui)
+    {
+        if (pilot is null) return;
+        pilot.skipControl = gui.skip_panal?.transform.Find(LevelUi.SkipName)?.gameObject;
+        pilot.watching = () => gui.startCutScenePlaying || AnimationControler.Instance is { isPlaying: true };
     }
 
     private static GameObject Vehicle(int index, GameObject drivingCam)

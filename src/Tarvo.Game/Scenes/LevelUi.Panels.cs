@@ -258,8 +258,9 @@ public static partial class LevelUi
             .Active(false).Out(out var reward);
         gui.rewardObject = reward;
 
-        canvas.Image("SkipPanel", Chip).Anchor(UiAnchor.BottomRight).At(-30, 30).Size(200, 76).Rounded(20)
-            .Child(s => s.Button("Skip", "SKIP", Trim, gui.Skip, 30).DarkLabel().Anchor(UiAnchor.Stretch))
+        // Enter, Space or the pad's A press it too: it is the one control that takes the focus while it is up.
+        canvas.Image(SkipPanelName, Chip).Anchor(UiAnchor.BottomRight).At(-30, 30).Size(200, 76).Rounded(20)
+            .Child(s => s.Button(SkipName, "SKIP", Trim, gui.Skip, 30).DarkLabel().Anchor(UiAnchor.Stretch).DefaultFocus().KeyHint("ENTER", 16))
             .Active(false).Out(out var skip);
         gui.skip_panal = skip;
 

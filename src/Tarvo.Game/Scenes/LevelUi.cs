@@ -17,6 +17,9 @@ public static partial class LevelUi
     /// <summary>The scene object that carries the driver's input, outside the canvas.</summary>
     public const string DriverName = "DriverInput";
 
+    /// <summary>The cut-scene's SKIP control and the panel it sits on.</summary>
+    public const string SkipPanelName = "SkipPanel", SkipName = "Skip";
+
     /// <summary>Level-up reward offers, two per even off-road level.</summary>
     public const int LevelUpOffers = 20;
 

@@ -41,6 +41,17 @@ public sealed class Autopilot : Behaviour
 
     public float reverseFor = 1.8f;
 
+    /// <summary>A scene the player watches (a cut-scene): hands off the controls meanwhile.</summary>
+    public Func<bool>? watching;
+
+    /// <summary>A control that gets the player past such a scene (a cut-scene's skip): pressed with the confirm action once it has been up a moment.</summary>
+    public GameObject? skipControl;
+
+    /// <summary>How long a skip control is up before it is pressed, s: a player's reaction.</summary>
+    public float skipAfter = 0.5f;
+
+    private float skipSeenAt = -1f, lastSkipTap = float.NegativeInfinity;
+
     private VehicleController? car;
     private int segment;
     private float stuckTimer;
@@ -117,6 +128,7 @@ public sealed class Autopilot : Behaviour
     public override void Update()
     {
         if (VehiclePackage.IsHeld() || car is null || route.Count == 0) return;
+        if (WaitsForScene()) return;
         var dt = Time.deltaTime;
         if (!car.engineRunning && !car.engineStarting && Time.time - lastEngineTap >= EngineRetry)
         {
@@ -162,6 +174,27 @@ public sealed class Autopilot : Behaviour
         else if (error < -1f) Feed(0f, Math.Clamp(-error * 0.25f, 0f, 1f), steer, handbrake: false);
         else Feed(0.15f, 0f, steer, handbrake: false);
         WatchForStuck(dt);
+    }
+
+    /// <summary>While a scene has the screen: presses its skip control when one is up, else waits with its hands off.</summary>
+    private bool WaitsForScene()
+    {
+        if (skipControl is { activeInHierarchy: true })
+        {
+            if (skipSeenAt < 0f) skipSeenAt = Time.time;
+            LetGo();
+            if (Time.time - skipSeenAt >= skipAfter && Time.time - lastSkipTap >= EngineRetry)
+            {
+                Hands.Tap(PlayerAction.Confirm);
+                lastSkipTap = Time.time;
+            }
+            return true;
+        }
+        skipSeenAt = -1f;
+        if (watching?.Invoke() != true) return false;
+        LetGo();
+        stuckTimer = 0f;
+        return true;
     }
 
     private void Stop()
