@@ -196,6 +196,32 @@ public class LevelFileTests
     [InlineData("turntable 50 m across", "movers[2].radius", "2 to 20")]
     [InlineData("turntable freeCar text", "movers[2].freeCar", "")]
     [InlineData("movers of 100 entries", "movers", "more than the 64")]
+    [InlineData("opening flight in an off-road level", "cutscenes.opening", "only city levels")]
+    [InlineData("city: flight of no seconds", "cutscenes.opening.seconds", "positive")]
+    [InlineData("city: flight of a year", "cutscenes.opening.seconds", "from 0 to 60")]
+    [InlineData("city: flight point of two numbers", "cutscenes.opening.via[0]", "needs 3 numbers")]
+    [InlineData("city: flight point off the map", "cutscenes.opening.via[0]", "outside the terrain")]
+    [InlineData("city: flight seconds as text", "cutscenes.opening.seconds", "")]
+    [InlineData("city: cut-scene name of 65 characters", "cutscenes.scene.name", "more than 64")]
+    [InlineData("city: cut-scene volume off the map", "cutscenes.scene.position", "outside the terrain")]
+    [InlineData("city: cut-scene volume of negative size", "cutscenes.scene.size", "positive")]
+    [InlineData("city: cut-scene volume turned 1e30 degrees", "cutscenes.scene.yaw", "from -360 to 360")]
+    [InlineData("city: cut-scene once not a flag", "cutscenes.scene.once", "")]
+    [InlineData("city: cut-scene without events", "cutscenes.scene.events", "entry 0")]
+    [InlineData("city: cut-scene of 17 events", "cutscenes.scene.events", "more than the 16")]
+    [InlineData("city: cut-scene event entry null", "cutscenes.scene.events[0]", "list of level events")]
+    [InlineData("city: cut-scene volume calls an unknown event", "cutscenes.scene.events[0][0]", "not a level event")]
+    [InlineData("city: cut-scene camera without points", "cutscenes.scene.camera", "at least one point")]
+    [InlineData("city: cut-scene camera 1e9 m up", "cutscenes.scene.camera[1]", "from -500 to 500")]
+    [InlineData("city: cut-scene looks at nothing", "cutscenes.scene.lookAt", "needs 3 numbers")]
+    [InlineData("city: cut-scene of minus one second", "cutscenes.scene.seconds", "positive")]
+    [InlineData("city: cut-scene end calls an event the volume lacks", "cutscenes.scene.onEnd[0]", "does not have")]
+    [InlineData("city: cut-scene enter calls an unknown event", "cutscenes.scene.onEnter[0]", "not a level event")]
+    [InlineData("city: cut-scene skip calls an unknown event", "cutscenes.scene.onSkip[0]", "not a level event")]
+    [InlineData("city: cut-scene road block names no prop", "cutscenes.scene.roadBlock", "is not a prop")]
+    [InlineData("city: cut-scene first object names no prop", "cutscenes.scene.objOff", "is not a prop")]
+    [InlineData("city: cut-scene second object names no prop", "cutscenes.scene.objOn", "is not a prop")]
+    [InlineData("scripted volume calls event 99 of the cut-scene volume", "triggers[7].onEnter", "not a level event")]
     public void A_broken_level_file_is_rejected_naming_the_file_and_the_field(string breakage, string field, string problem)
     {
         var text = Break(breakage);
@@ -218,6 +244,7 @@ public class LevelFileTests
     private static string Break(string breakage)
     {
         if (breakage == "not json") return "{ \"name\": \"Offroad3\", ";
+        if (breakage.StartsWith("city: ", StringComparison.Ordinal)) return BreakCutscene(breakage["city: ".Length..]);
         var doc = JsonNode.Parse(ShippedText("offroad3.json"))!.AsObject();
         var triggers = doc["triggers"]!.AsArray();
         var props = doc["props"]!.AsArray();
@@ -354,6 +381,55 @@ public class LevelFileTests
                 for (var i = 0; i < 100; i++)
                     Add(new() { ["kind"] = "bird", ["name"] = "Bird" + (i + 10), ["position"] = new JsonArray(-100, -100), ["height"] = 10 });
                 break;
+            case "opening flight in an off-road level": doc["cutscenes"] = new JsonObject { ["opening"] = new JsonObject { ["seconds"] = 6 } }; break;
+            case "scripted volume calls event 99 of the cut-scene volume":
+                triggers.Add(new JsonObject
+                {
+                    ["kind"] = "scripted", ["name"] = "Trap", ["position"] = new JsonArray(0, 0, 0),
+                    ["size"] = new JsonArray(4, 4, 4), ["onEnter"] = "CallEvent(99)",
+                });
+                break;
+            default: throw new ArgumentException(breakage);
+        }
+        return doc.ToJsonString();
+    }
+
+    /// <summary>City 24, whose cut-scene uses every field, with one of them broken.</summary>
+    private static string BreakCutscene(string breakage)
+    {
+        var doc = JsonNode.Parse(ShippedText("city24.json"))!.AsObject();
+        var flight = doc["cutscenes"]!["opening"]!.AsObject();
+        var scene = doc["cutscenes"]!["scene"]!.AsObject();
+        switch (breakage)
+        {
+            case "flight of no seconds": flight["seconds"] = 0; break;
+            case "flight of a year": flight["seconds"] = 31_536_000; break;
+            case "flight point of two numbers": flight["via"] = new JsonArray(new JsonArray(0, 30)); break;
+            case "flight point off the map": flight["via"] = new JsonArray(new JsonArray(0, 30, 900)); break;
+            case "flight seconds as text": flight["seconds"] = "six"; break;
+            case "cut-scene name of 65 characters": scene["name"] = new string('c', 65); break;
+            case "cut-scene volume off the map": scene["position"] = new JsonArray(0, 0, -600); break;
+            case "cut-scene volume of negative size": scene["size"] = new JsonArray(10, -4, 3); break;
+            case "cut-scene volume turned 1e30 degrees": scene["yaw"] = 1e30; break;
+            case "cut-scene once not a flag": scene["once"] = "twice"; break;
+            case "cut-scene without events": scene["events"] = new JsonArray(); break;
+            case "cut-scene of 17 events":
+                var many = new JsonArray();
+                for (var i = 0; i < 17; i++) many.Add(new JsonArray("AnimationTrigger"));
+                scene["events"] = many;
+                break;
+            case "cut-scene event entry null": scene["events"] = new JsonArray((JsonNode?)null); break;
+            case "cut-scene volume calls an unknown event": scene["events"] = new JsonArray(new JsonArray("Explode")); break;
+            case "cut-scene camera without points": scene["camera"] = new JsonArray(); break;
+            case "cut-scene camera 1e9 m up": scene["camera"]![1]![1] = 1e9; break;
+            case "cut-scene looks at nothing": scene.Remove("lookAt"); break;
+            case "cut-scene of minus one second": scene["seconds"] = -1; break;
+            case "cut-scene end calls an event the volume lacks": scene["onEnd"] = new JsonArray("CallEvent(1)"); break;
+            case "cut-scene enter calls an unknown event": scene["onEnter"] = new JsonArray("Explode"); break;
+            case "cut-scene skip calls an unknown event": scene["onSkip"] = new JsonArray("CallEvent(x)"); break;
+            case "cut-scene road block names no prop": scene["roadBlock"] = "Wall"; break;
+            case "cut-scene first object names no prop": scene["objOff"] = "Crane"; break;
+            case "cut-scene second object names no prop": scene["objOn"] = "Crane"; break;
             default: throw new ArgumentException(breakage);
         }
         return doc.ToJsonString();

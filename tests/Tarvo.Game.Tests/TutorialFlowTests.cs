@@ -31,6 +31,8 @@ public sealed class TutorialFlowTests : IDisposable
         LevelLaunch.WriteKeys(target);
         h.Launch(target.Scene);
         h.Advance(0.6);
+        // A city level opens with its flight over the level: the player watches it first.
+        Assert.True(Until(() => !GuiManager.instance!.startCutScenePlaying, 10), "the opening flight never ended");
     }
 
     private bool Until(Func<bool> condition, double maxSeconds)
@@ -235,7 +237,8 @@ public sealed class TutorialFlowTests : IDisposable
     [InlineData("click", "R")]
     public void Two_gear_changes_in_a_city_level_end_in_forward_with_the_accelerator_face_back(string first, string second)
     {
-        Play("city:24");
+        // Past the engine lesson: the controls are up when the opening flight ends.
+        Play("city:24", tutoriall: 1);
         void Change(string how)
         {
             if (how == "R") Tap(KeyCode.R);
