@@ -57,11 +57,14 @@ public sealed class KeyboardDriveWindowTests : IDisposable
     }
 
     [DrivenWindowFact]
-    public void In_city_21_the_up_key_alone_drives_off()
+    public void City_21_lands_its_opening_flight_on_the_engine_lesson_and_drives_off_after_E()
     {
         using var game = Play("city:21");
-        var ready = ShotWhen(game, s => Pedals(s) > 0.1, 60, "the driving controls");
-        Assert.True(EngineButton(ready) < 0.05, "START ENGINE is shown in a city level");
+        // A fresh save: after the flight over the level the engine stops for its lesson.
+        var lesson = ShotWhen(game, s => EngineButton(s) > 0.4, 60, "START ENGINE after the opening flight");
+        Assert.True(Pedals(lesson) < 0.25, "the pedals are up before the engine runs");
+        Keys.HoldUntil("e", () => EngineButton(game.Screenshot()) < 0.05, "START ENGINE is still up after E");
+        ShotWhen(game, s => Pedals(s) > 0.1, 10, "the driving controls");
         AssertDrivesOff(game);
     }
 

@@ -16,11 +16,13 @@ public sealed class WeatherWindowTests : IDisposable
     // Ground just behind the vehicle, above the start-engine hint; ground and hills under the horizon, right.
     private static readonly (int x0, int y0, int x1, int y1) Ground = (420, 420, 860, 475), Far = (880, 150, 1280, 210);
 
+    /// <summary>The level's view after a few seconds; a city level's after its opening flight has landed.</summary>
     private WindowShot Shot(string level)
     {
         var shot = dir.File(level.Replace(':', '_') + ".png");
+        var after = level.StartsWith("city", StringComparison.Ordinal) ? 12 : 6;
         var run = CliProcess.Run("--data-dir", dir.File("data_" + level.Replace(':', '_')), "--consent", "not-required",
-            "--play", level, "--screenshot", shot, "--screenshot-after", "6", "--quit-after", "7");
+            "--play", level, "--screenshot", shot, "--screenshot-after", after.ToString(), "--quit-after", (after + 1).ToString());
         Assert.True(run.ExitCode == 0, $"{level}: exit {run.ExitCode}: {run.Stderr}");
         return WindowShot.Load(shot);
     }

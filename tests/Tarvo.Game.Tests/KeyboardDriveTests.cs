@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvo.Engine;
 using Tarvo.Game.Content;
+using Tarvo.Game.Foundation;
 using Tarvo.Game.Level;
 using Tarvo.Game.Levels;
 using Tarvo.Game.Scenes;
@@ -66,10 +67,24 @@ public sealed class KeyboardDriveTests : IDisposable
         Assert.True(moved > 5f, $"{play}: moved only {moved:F1} m in 3 s with Up held");
     }
 
-    [Fact]
-    public void In_a_city_level_the_accelerator_key_alone_drives_off()
+    [Theory]
+    // "Tutoriall": 0 the engine lesson comes after the opening flight, 1 it is done
+    [InlineData(1)]
+    [InlineData(0)]
+    public void In_a_city_level_the_accelerator_key_alone_drives_off_once_the_opening_flight_has_landed(int tutoriall)
     {
+        SaveStore.SetInt(SaveKeys.Tutoriall, tutoriall);
         Launch("city:21");
+        Assert.False(h.IsShown(Ui + "/ControlsPanel"), "the controls are up during the flight");
+        for (var t = 0; t < 100 && GuiManager.instance!.startCutScenePlaying; t++) h.Advance(0.1);
+        Assert.False(GuiManager.instance!.startCutScenePlaying, "the opening flight never landed");
+        if (tutoriall == 0)
+        {
+            Assert.True(h.IsShown(Ui + "/StartEngine"), "the engine lesson did not come");
+            Assert.False(Car().engineRunning);
+            h.Input.TapKey(KeyCode.E);
+            h.Advance(1.5);
+        }
         Assert.False(h.IsShown(Ui + "/StartEngine"));
         Assert.True(h.IsShown(Ui + "/ControlsPanel"));
         Assert.True(Car().engineRunning || Car().engineStarting);

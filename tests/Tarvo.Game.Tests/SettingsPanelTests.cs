@@ -154,8 +154,10 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(h.IsShown(MenuPanel));
         Assert.True(SettingScript.steering);
 
+        // Past the engine lesson, and the opening flight watched to its end.
+        SaveStore.SetInt(SaveKeys.Tutoriall, 1);
         Play("city:21");
-        h.Advance(2);
+        h.Advance(7);
         Assert.Equal(MobileControlType.TouchScreen, PackageType());
         Assert.True(h.IsShown(Level + "/ControlsPanel/DrivingControls/SteerButtons"));
         Assert.Equal(1, SaveStore.GetInt(SaveKeys.CONTROLS));

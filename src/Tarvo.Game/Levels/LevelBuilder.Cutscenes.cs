@@ -38,7 +38,10 @@ public static partial class LevelBuilder
         else camPath.Add(middle + new Vector3(0f, 34f, 0f));
         camPath.Add(start - forward * 16f + new Vector3(0f, 9f, 0f));
         camPath.Add(camEnd);
-        var aimPath = new[] { middle, start + forward * 4f, aimEnd };
+        // The eye runs on past the parking spot and back, so half way it still looks down the
+        // street at the goal before it comes round to the road ahead of the vehicle.
+        var beyond = parking + forward * (0.4f * Vector3.Distance(parking with { Y = 0f }, start with { Y = 0f }));
+        var aimPath = new[] { beyond, start + forward * 4f, aimEnd };
 
         var aim = new GameObject(FlightAimName, go.transform);
         aim.transform.localPosition = parking;

@@ -259,8 +259,9 @@ public static partial class LevelUi
         gui.rewardObject = reward;
 
         // Enter, Space or the pad's A press it too: it is the one control that takes the focus while it is up.
-        canvas.Image(SkipPanelName, Chip).Anchor(UiAnchor.BottomRight).At(-30, 30).Size(200, 76).Rounded(20)
-            .Child(s => s.Button(SkipName, "SKIP", Trim, gui.Skip, 30).DarkLabel().Anchor(UiAnchor.Stretch).DefaultFocus().KeyHint("ENTER", 16))
+        // Top right, where the counters are while the HUD is away during a cut-scene: it covers no control.
+        canvas.Image(SkipPanelName, Chip).Anchor(UiAnchor.TopRight).At(-40, -40).Size(200, 76).Rounded(20)
+            .Child(s => s.Button(SkipName, "SKIP", Trim, gui.Skip, 30).DarkLabel().Anchor(UiAnchor.Stretch).DefaultFocus().KeyHint("ENTER", 14))
             .Active(false).Out(out var skip);
         gui.skip_panal = skip;
 
