@@ -65,7 +65,8 @@ public sealed class WeatherWindowTests : IDisposable
     {
         var day = Shot("offroad:1");
         var night = Shot("tricky:7");
-        var rain = Shot("city:27");
+        // An off-road rain level beside the off-road day: a city level opens with its flight.
+        var rain = Shot("offroad:8");
 
         var (daySky, nightSky, rainSky) = (Mean(day, SkyBand), Mean(night, SkyBand), Mean(rain, SkyBand));
         var (dayGrass, nightGrass, rainGrass) = (Mean(day, Grass), Mean(night, Grass), Mean(rain, Grass));
@@ -80,10 +81,10 @@ public sealed class WeatherWindowTests : IDisposable
         var ahead = night.Share(Lit, 380, 150, 900, 240);
         var aside = night.Share(Lit, 0, 420, 380, 540);
         Assert.True(ahead > 0.03 && aside < 0.01, $"lit ahead {ahead:P2}, beside {aside:P2}");
-        // Rain drops falling in front of the hazy scene.
-        static bool Drop(Hsv h) => h.S < 0.25f && h.V > 0.7f;
-        var drops = rain.Share(Drop, 0, 420, 380, 540);
-        var dryDrops = day.Share(Drop, 0, 420, 380, 540);
+        // Rain drops falling in front of the hazy scene: pale streaks over the trees left of the road.
+        static bool Drop(Hsv h) => h.S < 0.2f && h.V > 0.55f;
+        var drops = rain.Share(Drop, 0, 230, 380, 420);
+        var dryDrops = day.Share(Drop, 0, 230, 380, 420);
         Assert.True(drops > dryDrops, $"drops: rain {drops:P3}, day {dryDrops:P3}");
     }
 

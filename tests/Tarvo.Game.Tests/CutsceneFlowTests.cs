@@ -104,8 +104,15 @@ public sealed class CutsceneFlowTests : IDisposable
         var off = Prop("WorkTruck");
         var on = Prop("WorkTruckParked");
         var block = Prop("Barrier");
+        // Driving in the dashboard view (C): the cut-scene closes it.
+        h.Input.TapKey(KeyCode.C);
+        h.Step();
+        h.Step();
+        Assert.True(DashboardView.instance!.isdashboardcamon, "C did not switch to the dashboard view");
         DriveIntoTheCutscene(() => h.IsShown(Skip));
         h.Advance(0.5);
+        Assert.False(DashboardView.instance.isdashboardcamon, "the cut-scene left the dashboard view on");
+        Assert.False(h.Find(GameplayScene.DashboardName)!.activeSelf);
 
         var sceneCam = Controller.Camera_Anim!.GetComponent<Camera>();
         Assert.True(Body.isKinematic);
