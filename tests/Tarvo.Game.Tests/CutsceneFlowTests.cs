@@ -215,6 +215,23 @@ public sealed class CutsceneFlowTests : IDisposable
         Assert.False(ctl.isPlaying);
     }
 
+    [Theory]
+    [InlineData(24)]
+    [InlineData(27)]
+    [InlineData(29)]
+    public void The_level_s_own_traffic_and_people_pass_its_cut_scene_volume_without_starting_it(int level)
+    {
+        // Anything entering the volume would start it: it lies in the player's lane, clear of the others.
+        Play("city:" + level);
+        PastFlight();
+        var ctl = Controller;
+        var started = false;
+        ctl.GetComponentInChildren<CutsceneMange>()!.OntriggerEvent[0].DelayOptions.AddListener(() => started = true);
+        h.Advance(45);
+        Assert.False(started, "something other than the player started the cut-scene");
+        Assert.False(ctl.isPlaying);
+    }
+
     [Fact]
     public void SKIP_with_no_cut_scene_controller_does_nothing()
     {
