@@ -1,27 +1,25 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Tarvo.Desktop;
 
 namespace Tarvo.Bench;
 
 /// <summary>
-/// CPU of the idle menu: a tarvo process left at the main menu with no input, against the floor
-/// of a bare Raylib-cs window presenting at the same frame rate, each several fresh processes,
-/// interleaved so the machine's load falls on both alike. CPU is the process's user and system
-/// time (llvmpipe's threads included) over a window of wall time after the menu settled.
+/// CPU of the menu left alone: a tarvo process at the main menu with no input, first at its full
+/// rate, then past the wait for its calm rate, against the floor of a bare Raylib-cs window
+/// presenting at the display's rate. Fresh processes, interleaved so the machine's load falls on
+/// both alike.
 /// </summary>
 internal static class IdleBench
 {
     private const int Runs = 3, Fps = 60;
     public const string BareChild = "--bare-idle-child";
-    private static readonly double SettleSeconds = Seconds("TARVO_IDLE_SETTLE", 12), WindowSeconds = Seconds("TARVO_IDLE_WINDOW", 10);
-
-    private static double Seconds(string name, double fallback) =>
-        double.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : fallback;
+    private const double WindowSeconds = 10;
 
     public static void Run(Table table)
     {
-        table.Section($"idle menu (CPU over {WindowSeconds:0} s after {SettleSeconds:0} s with no input, 1280x720, median of {Runs} fresh processes; floor: a bare Raylib-cs window at {Fps} fps)");
+        table.Section($"idle menu (CPU at 1280x720, median of {Runs} fresh processes each; floor: a bare Raylib-cs window presenting at {Fps} fps)");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             table.Note("skipped (no display)");
@@ -29,19 +27,23 @@ internal static class IdleBench
         }
         var bench = Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench.dll");
         var bare = new List<double>();
-        var menu = new List<double>();
-        var start = new List<double>();
+        var attended = new List<double>();
+        var calm = new List<double>();
+        var doze = new List<double>();
+        // The slower rates start so long after the first frame; the window opens within a few seconds.
+        (double, double) attendedSpan = (4, 9), calmSpan = (FrameLimiter.CalmAfterSeconds + 6, FrameLimiter.DozeAfterSeconds - 1),
+            dozeSpan = (FrameLimiter.DozeAfterSeconds + 6, FrameLimiter.DozeAfterSeconds + 6 + WindowSeconds);
         for (var i = 0; i < Runs; i++)
         {
-            bare.Add(Cpu("dotnet", [bench, BareChild], null, SettleSeconds, WindowSeconds));
+            bare.Add(Cpu("dotnet", [bench, BareChild], (4, 4 + WindowSeconds))[0]);
             var dir = Directory.CreateTempSubdirectory("tarvo-bench-idle-").FullName;
             try
             {
-                // The first seconds of the menu (the player may be about to press), then the idle stretch.
-                string[] args = [ProcessBench.TarvoDll, "--data-dir", dir, "--consent", "not-required", "--ads-fill", "0", "--play", "menu", "--fps", Fps.ToString(CultureInfo.InvariantCulture)];
-                var (early, late) = Cpu2("dotnet", args, 3, SettleSeconds, WindowSeconds);
-                start.Add(early);
-                menu.Add(late);
+                string[] args = [ProcessBench.TarvoDll, "--data-dir", dir, "--consent", "not-required", "--ads-fill", "0", "--play", "menu"];
+                var shares = Cpu("dotnet", args, attendedSpan, calmSpan, dozeSpan);
+                attended.Add(shares[0]);
+                calm.Add(shares[1]);
+                doze.Add(shares[2]);
             }
             finally
             {
@@ -49,38 +51,40 @@ internal static class IdleBench
             }
         }
         var floor = Stats.Median([.. bare]);
+        void Row(string name, List<double> shares) =>
+            table.Row(name, Pct(Stats.Median([.. shares])), Pct(floor), Table.Ratio(Stats.Median([.. shares]) / floor));
         table.Row($"bare Raylib-cs window, {Fps} fps, CPU", Pct(floor), Pct(floor), Table.Ratio(1));
-        table.Row("tarvo, menu just up (its first 3 s after the settle), CPU", Pct(Stats.Median([.. start])), Pct(floor), Table.Ratio(Stats.Median([.. start]) / floor));
-        table.Row("tarvo, idle menu, CPU", Pct(Stats.Median([.. menu])), Pct(floor), Table.Ratio(Stats.Median([.. menu]) / floor));
-        table.Note("runs, bare / idle menu: " + string.Join(", ", bare.Zip(menu, (b, m) => $"{Pct(b)} / {Pct(m)}")));
+        Row($"tarvo, menu at its full rate, {Fps} fps (seconds {attendedSpan.Item1:0}-{attendedSpan.Item2:0}), CPU", attended);
+        Row($"tarvo, menu unattended, drawn at {FrameLimiter.CalmFps} fps ({calmSpan.Item1:0}-{calmSpan.Item2:0} s), CPU", calm);
+        Row($"tarvo, menu unattended, drawn at {FrameLimiter.DozeFps} fps ({dozeSpan.Item1:0}-{dozeSpan.Item2:0} s), CPU", doze);
+        table.Note("runs, bare / full / calm / dozing: " + string.Join(", ", bare.Select((b, i) => $"{Pct(b)} / {Pct(attended[i])} / {Pct(calm[i])} / {Pct(doze[i])}")));
+        table.Note($"CPU: user plus system time of the process and its threads (llvmpipe's included) over wall time; no input at all, so the menu "
+                   + $"draws at {FrameLimiter.CalmFps} fps {FrameLimiter.CalmAfterSeconds:0} s after its first frame and at {FrameLimiter.DozeFps} fps after {FrameLimiter.DozeAfterSeconds:0} s");
     }
 
     private static string Pct(double share) => (share * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
 
-    private static double Cpu(string exe, string[] args, string? _, double settle, double window) => Cpu2(exe, args, 0, settle, window).late;
-
-    /// <summary>CPU share over [settle - early, settle] and over [settle, settle + window] of wall time after the start.</summary>
-    private static (double early, double late) Cpu2(string exe, string[] args, double early, double settle, double window)
+    /// <summary>A fresh process's CPU share over each span of wall time after its start (seconds), in order.</summary>
+    private static double[] Cpu(string exe, string[] args, params (double from, double to)[] spans)
     {
         var start = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
+        var begun = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
         try
         {
-            var begun = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(settle - early));
-            var t0 = Ticks(p.Id);
-            var w0 = begun.Elapsed.TotalSeconds;
-            if (early > 0) Thread.Sleep(TimeSpan.FromSeconds(early));
-            var t1 = Ticks(p.Id);
-            var w1 = begun.Elapsed.TotalSeconds;
-            Thread.Sleep(TimeSpan.FromSeconds(window));
-            var t2 = Ticks(p.Id);
-            var w2 = begun.Elapsed.TotalSeconds;
-            if (p.HasExited) return (double.NaN, double.NaN);
-            return (early > 0 ? (t1 - t0) / (w1 - w0) : double.NaN, (t2 - t1) / (w2 - w1));
+            var shares = new double[spans.Length];
+            for (var i = 0; i < spans.Length; i++)
+            {
+                Wait(begun, spans[i].from);
+                var (c0, w0) = (Seconds(p.Id), begun.Elapsed.TotalSeconds);
+                Wait(begun, spans[i].to);
+                var (c1, w1) = (Seconds(p.Id), begun.Elapsed.TotalSeconds);
+                shares[i] = p.HasExited ? double.NaN : (c1 - c0) / (w1 - w0);
+            }
+            return shares;
         }
         finally
         {
@@ -89,8 +93,14 @@ internal static class IdleBench
         }
     }
 
+    private static void Wait(Stopwatch begun, double until)
+    {
+        var left = until - begun.Elapsed.TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+    }
+
     /// <summary>User plus system time of a process and its threads, in seconds.</summary>
-    private static double Ticks(int pid)
+    private static double Seconds(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');

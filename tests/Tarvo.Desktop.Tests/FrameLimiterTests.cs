@@ -3,7 +3,7 @@ using Tarvo.Engine;
 
 namespace Tarvo.Desktop.Tests;
 
-/// <summary>The frame rate the window asks for: from the display, the player's cap, and a still screen.</summary>
+/// <summary>The frame rate the window asks for: from the display, the player's cap, a still screen and an unattended menu.</summary>
 public sealed class FrameLimiterTests : IDisposable
 {
     private readonly TempDir dir = new();
@@ -53,6 +53,49 @@ public sealed class FrameLimiterTests : IDisposable
     public void A_limiter_told_not_to_slow_keeps_its_rate() =>
         Assert.Equal(60, new FrameLimiter(60, null, slowWhenStill: false).Next(false, 10));
 
+    [Theory]
+    // cap, calm allowed (a menu), moving, seconds since the last input; then the loop's rate and the drawing rate
+    [InlineData(null, true, true, 9.9, 60, 60)]                     // not long enough unattended
+    [InlineData(null, true, true, FrameLimiter.CalmAfterSeconds, FrameLimiter.IdleFps, FrameLimiter.CalmFps)]
+    [InlineData(null, true, true, 29.9, FrameLimiter.IdleFps, FrameLimiter.CalmFps)]
+    [InlineData(null, true, true, FrameLimiter.DozeAfterSeconds, FrameLimiter.IdleFps, FrameLimiter.DozeFps)]
+    [InlineData(null, true, false, 12.0, FrameLimiter.IdleFps, FrameLimiter.CalmFps)] // still and unattended
+    [InlineData(null, false, true, 300.0, 60, 60)]                  // a level: what moves is the game
+    [InlineData(null, false, false, 300.0, FrameLimiter.IdleFps, FrameLimiter.IdleFps)]
+    [InlineData(144, true, true, 9.9, 144, 144)]
+    [InlineData(144, true, true, 12.0, FrameLimiter.IdleFps, FrameLimiter.CalmFps)]
+    [InlineData(5, true, true, 12.0, 5, 5)]                         // a cap under the calm rates stays
+    [InlineData(5, true, true, 40.0, 5, FrameLimiter.DozeFps)]
+    public void Unattended_a_calm_scene_is_drawn_slower_moving_or_not_and_its_input_still_read(
+        int? cap, bool calm, bool moving, double quiet, int loopFps, int drawFps)
+    {
+        var limiter = new FrameLimiter(60, cap);
+        var t = 0.0;
+        limiter.Next(changed: true, t, input: true, calm);
+        for (; t < quiet - 1e-6; t += 1 / 60.0) limiter.Next(moving, t, input: false, calm);
+        Assert.Equal(loopFps, limiter.Next(moving, quiet, input: false, calm));
+        Assert.Equal(drawFps, limiter.DrawFps);
+        Assert.Equal(calm && quiet >= FrameLimiter.CalmAfterSeconds, limiter.Calm);
+    }
+
+    [Fact]
+    public void The_first_input_of_an_unattended_calm_scene_brings_the_full_rate_back_and_the_wait_starts_again()
+    {
+        var limiter = new FrameLimiter(60, null);
+        limiter.Next(true, 0, input: false, calmAllowed: true); // the start counts as input
+        Assert.Equal(60, limiter.Next(true, FrameLimiter.CalmAfterSeconds - 0.1, false, true));
+        limiter.Next(true, FrameLimiter.DozeAfterSeconds + 1, false, true);
+        Assert.Equal(FrameLimiter.DozeFps, limiter.DrawFps);
+        Assert.Equal(60, limiter.Next(true, 40, input: true, calmAllowed: true));
+        Assert.Equal(60, limiter.DrawFps);
+        Assert.Equal(60, limiter.Next(true, 40 + FrameLimiter.CalmAfterSeconds - 0.1, false, true));
+        limiter.Next(true, 40 + FrameLimiter.CalmAfterSeconds, false, true);
+        Assert.Equal(FrameLimiter.CalmFps, limiter.DrawFps);
+        // Leaving the calm scene (into a level) brings the full rate back at once.
+        Assert.Equal(60, limiter.Next(true, 60, false, calmAllowed: false));
+        Assert.Equal(60, limiter.DrawFps);
+    }
+
     /// <summary>Runs a small scene for two seconds of real time; returns the rate asked for on each frame.</summary>
     private List<int> Run(bool moving, HostOptions? options = null)
     {
@@ -84,6 +127,65 @@ public sealed class FrameLimiterTests : IDisposable
         var moving = Run(moving: true);
         Assert.All(moving, fps => Assert.Equal(60, fps));
         Assert.True(moving.Count > still.Count, $"a moving scene drew {moving.Count} frames, a still one {still.Count}");
+    }
+
+    [DrivenWindowFact]
+    public void In_the_window_an_unattended_calm_scene_is_drawn_slower_and_a_pointer_move_brings_the_full_rate_back()
+    {
+        // A turning box in a scene marked calm, nobody at the controls; the pointer moves once dozing.
+        var drawn = new List<double>();
+        var rates = new List<(double at, int draw)>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var moved = double.NaN;
+        var settings = new WindowRunSettings();
+        settings = new WindowRunSettings
+        {
+            OnFrame = _ =>
+            {
+                var t = clock.Elapsed.TotalSeconds;
+                drawn.Add(t);
+                rates.Add((t, settings.Limiter!.DrawFps));
+                if (double.IsNaN(moved) && settings.Limiter.CalmStage == 2 && t > FrameLimiter.DozeAfterSeconds + 2)
+                {
+                    moved = t;
+                    Xdotool("mousemove", "--sync", "300", "200");
+                    Xdotool("mousemove", "--sync", "340", "230");
+                }
+            },
+        };
+        var quit = FrameLimiter.DozeAfterSeconds + 6;
+        var code = WindowHost.Run(new HostOptions { DataDir = dir.Path, QuitAfter = quit }, rt =>
+        {
+            var cam = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0, 2, -8);
+            var r = new GameObject("Box").AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Cube();
+            r.gameObject.AddComponent<CalmWhenUnattended>();
+            rt.AddTickHook(() => r.transform.rotation = MathUtil.FromEuler(0, (float)Time.unscaledTimeAsDouble * 90f, 0));
+        }, settings);
+        Assert.Equal(0, code);
+
+        // Frames drawn per second over a span of the run (the start counts from the first frame).
+        var first = drawn[0];
+        double Rate(double from, double to) => drawn.Count(t => t - first >= from && t - first < to) / (to - from);
+        var attended = Rate(1, FrameLimiter.CalmAfterSeconds - 1);
+        var calm = Rate(FrameLimiter.CalmAfterSeconds + 1, FrameLimiter.DozeAfterSeconds - 1);
+        var doze = Rate(FrameLimiter.DozeAfterSeconds + 0.5, moved - first);
+        Assert.True(calm <= FrameLimiter.CalmFps + 0.5, $"calm, {calm:0.0} frames a second");
+        Assert.True(calm >= FrameLimiter.CalmFps / 2.0, $"calm, only {calm:0.0} frames a second: the box's motion is not drawn");
+        Assert.True(attended > calm * 1.5, $"attended {attended:0.0} frames a second, calm {calm:0.0}");
+        Assert.True(doze <= FrameLimiter.DozeFps + 0.5, $"dozing, {doze:0.0} frames a second");
+        Assert.False(double.IsNaN(moved), "the run never dozed off");
+        // The pointer's move is read within a poll at the idle rate, and the full rate is back.
+        Assert.Contains(rates, r => r.at > moved && r.at < moved + 1 && r.draw == 60);
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.WaitForExit(10_000);
     }
 
     [WindowFact]

@@ -111,7 +111,8 @@ public static class WindowHost
         {
             limiter = new FrameLimiter(refresh, wanted.Fps);
             settings.Limiter = limiter;
-            Raylib.SetTargetFPS(limiter.ActiveFps);
+            // The loop paces itself (PaceFrame): raylib's own wait spins through part of every frame.
+            Raylib.SetTargetFPS(0);
         }
 
         RaylibRender? render = null;
@@ -173,6 +174,7 @@ public static class WindowHost
         long frame = 0;
         ulong lastLook = 0, drawnLook = 0;
         var drawnAt = double.NegativeInfinity;
+        var nextFrameAt = start;
         while (!Raylib.WindowShouldClose())
         {
             var now = clock.Seconds;
@@ -183,6 +185,7 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             bool hasFocus = Raylib.IsWindowFocused();
+            var wasFocused = focused;
             if (hasFocus != focused)
             {
                 focused = hasFocus;
@@ -199,14 +202,19 @@ public static class WindowHost
                 // A frame that would show just what is on screen is not drawn again; a redraw
                 // once a second mends a window the desktop uncovered.
                 var look = render.Look();
-                var before = limiter.CurrentFps;
-                if (limiter.Next(look != lastLook, now) != before) Raylib.SetTargetFPS(limiter.CurrentFps);
+                var touched = Input.anyActivity || hasFocus != wasFocused;
+                var stage = limiter.CalmStage;
+                limiter.Next(look != lastLook, now, touched, CalmWhenUnattended.inScene);
+                if (limiter.CalmStage > stage)
+                    Debug.Log($"frame rate: drawn at {limiter.DrawFps} fps, nobody has touched anything for {(stage == 0 ? FrameLimiter.CalmAfterSeconds : FrameLimiter.DozeAfterSeconds):0} s");
                 lastLook = look;
-                if (frame > 0 && look == drawnLook && !f12 && !shotNow && now - drawnAt < RedrawStillSeconds)
+                // Unattended, a changed frame also waits for its turn at the calm drawing rate.
+                var still = look == drawnLook && now - drawnAt < RedrawStillSeconds;
+                var notYet = limiter.DrawFps < limiter.CurrentFps && now - drawnAt < 1.0 / limiter.DrawFps - 0.5 / limiter.CurrentFps;
+                if (frame > 0 && (still || notYet) && !f12 && !shotNow)
                 {
                     Raylib.PollInputEvents();
-                    var wait = 1.0 / limiter.CurrentFps - (clock.Seconds - now);
-                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    PaceFrame(clock, ref nextFrameAt, limiter.CurrentFps);
                     if (options.QuitAfter is double q && clock.Seconds - start >= q) break;
                     continue;
                 }
@@ -229,6 +237,7 @@ public static class WindowHost
             sw.Restart();
             render.EndFrame();
             var present = sw.Elapsed.TotalMilliseconds;
+            if (limiter is not null) PaceFrame(clock, ref nextFrameAt, limiter.CurrentFps);
 
             frame++;
             settings.FramesDrawn = frame;
@@ -248,6 +257,21 @@ public static class WindowHost
             if (options.QuitAfter is double quit && clock.Seconds - start >= quit) break;
             if (settings.StopAfterFrames > 0 && frame >= settings.StopAfterFrames) break;
         }
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due at <paramref name="fps"/>. The due times step by whole
+    /// periods, so a sleep that wakes a little early or late does not change the rate; a loop that
+    /// fell behind starts counting again from now instead of rushing to catch up.
+    /// </summary>
+    private static void PaceFrame(RealClock clock, ref double nextFrameAt, int fps)
+    {
+        var period = 1.0 / Math.Max(1, fps);
+        var now = clock.Seconds;
+        nextFrameAt += period;
+        if (nextFrameAt < now - period || nextFrameAt > now + period) nextFrameAt = now + period;
+        var wait = nextFrameAt - now;
+        if (wait >= 0.001) Thread.Sleep((int)(wait * 1000));
     }
 
     private static void ToggleFullscreen()

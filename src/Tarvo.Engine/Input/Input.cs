@@ -32,6 +32,27 @@ public static class Input
 
     public static bool anyKeyDown => now.KeysPressed.Count > 0 || now.Keys.Any(k => !prev.Keys.Contains(k)) || GetMouseButtonDown(0);
 
+    /// <summary>
+    /// Anything from the player this frame: a key, mouse or pad button held or pressed, the
+    /// pointer moved, the wheel turned, a stick or trigger off its rest.
+    /// </summary>
+    public static bool anyActivity
+    {
+        get
+        {
+            if (now.Keys.Count > 0 || now.GamepadButtons.Count > 0 || now.ScrollDelta != Vector2.Zero) return true;
+            if (now.PointerPosition != prev.PointerPosition) return true;
+            for (var i = 0; i < 3; i++)
+                if (now.MouseButtons[i] || now.MousePressed[i]) return true;
+            for (var i = 0; i < now.GamepadAxes.Length; i++)
+                if (MathF.Abs(now.GamepadAxes[i]) > StickRest) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A stick or trigger nearer its rest than this is let alone (a worn pad drifts).</summary>
+    public const float StickRest = 0.25f;
+
     public static float GetGamepadAxis(int axis) => axis is >= 0 and < 6 ? now.GamepadAxes[axis] : 0f;
 
     public static bool GetGamepadButton(GamepadButton b) => now.GamepadButtons.Contains(b);

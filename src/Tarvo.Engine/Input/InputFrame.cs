@@ -68,6 +68,11 @@ public sealed class ScriptedInput : IInputBackend
     /// <summary>A gamepad button pressed and released again before the next frame.</summary>
     public void TapButton(GamepadButton button) => buttonTaps.Add(button);
 
+    /// <summary>Wheel notches turned before the next frame (positive rolls up).</summary>
+    public void Scroll(float notches) => scroll += notches;
+
+    private float scroll;
+
     public void Poll(InputFrame frame)
     {
         frame.PointerPosition = PointerPosition;
@@ -82,5 +87,7 @@ public sealed class ScriptedInput : IInputBackend
         foreach (var b in GamepadButtonsDown) frame.GamepadButtons.Add(b);
         for (var i = 0; i < buttonTaps.Count; i++) frame.GamepadButtonsPressed.Add(buttonTaps[i]);
         buttonTaps.Clear();
+        frame.ScrollDelta = new Vector2(0f, scroll);
+        scroll = 0f;
     }
 }

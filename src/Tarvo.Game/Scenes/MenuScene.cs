@@ -62,6 +62,8 @@ public static partial class MenuScene
         // Built inactive so every reference is in place before the controller's Start runs.
         menu.SetActive(false);
         var m = menu.AddComponent<Main>();
+        // The turntable only decorates the menu: unattended, it may be drawn at a calm rate.
+        menu.AddComponent<CalmWhenUnattended>();
 
         BuildCameras(m);
         BuildCars(m);

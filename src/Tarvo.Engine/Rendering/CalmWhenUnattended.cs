@@ -1,0 +1,37 @@
+namespace Tarvo.Engine;
+
+/// <summary>
+/// Marks a scene whose motion only decorates it (a menu's turntable): once nobody has touched
+/// anything for a while, the window may draw it at a calm rate instead of its full one. The
+/// first input brings the full rate back. Scenes where what moves is the game stay without it.
+/// </summary>
+public sealed class CalmWhenUnattended : Behaviour
+{
+    // With the world each was made in: one left behind by a replaced world does not count.
+    private static readonly List<(CalmWhenUnattended marker, Runtime world)> live = new();
+
+    /// <summary>True while an enabled one is in an active object of the current world.</summary>
+    public static bool inScene
+    {
+        get
+        {
+            for (var i = live.Count - 1; i >= 0; i--)
+            {
+                var (marker, world) = live[i];
+                if (world != Runtime.Current || !marker) live.RemoveAt(i);
+                else if (marker.isActiveAndEnabled) return true;
+            }
+            return false;
+        }
+    }
+
+    public override void OnEnable()
+    {
+        live.RemoveAll(e => e.marker == this);
+        live.Add((this, Runtime.Current));
+    }
+
+    public override void OnDisable() => live.RemoveAll(e => e.marker == this);
+
+    public override void OnDestroy() => live.RemoveAll(e => e.marker == this);
+}
