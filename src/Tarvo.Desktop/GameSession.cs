@@ -39,13 +39,28 @@ public static class GameSession
         }
     }
 
+    private static Task? opening;
+
+    /// <summary>
+    /// Starts opening the debug log and the store on a pool thread, so the window opens
+    /// meanwhile; <see cref="Boot"/> (or <see cref="Shutdown"/>) waits for it to finish.
+    /// </summary>
+    public static void OpenLogAndStoreMeanwhile(HostOptions options) => opening = Task.Run(() => OpenLogAndStore(options));
+
+    private static void OpenLogAndStore(HostOptions options)
+    {
+        MakeDataFolder(options.DataDir);
+        Debug.OpenFile(Path.Combine(options.DataDir, "debug.log"));
+        SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
+    }
+
     /// <summary>Called by both hosts once the runtime exists: data folder, log, store, device switches, first scene.</summary>
     public static void Boot(HostOptions options, Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        MakeDataFolder(options.DataDir);
-        Debug.OpenFile(Path.Combine(options.DataDir, "debug.log"));
-        SaveStore.Open(Path.Combine(options.DataDir, "save.db"));
+        // A failure on the pool thread is thrown here as it would have been thrown inline.
+        if (Interlocked.Exchange(ref opening, null) is { } started) started.GetAwaiter().GetResult();
+        else OpenLogAndStore(options);
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
         Device.ForceMemoryMb(options.MemoryMb);
         if (options.ClockStart is { } clockStart) Device.UseWallClock(new FakeWallClock(clockStart, new RealClock()));
@@ -85,6 +100,10 @@ public static class GameSession
 
     public static void Shutdown()
     {
+        // A window that never booted: the store may still be opening.
+        if (Interlocked.Exchange(ref opening, null) is { } started)
+            try { started.Wait(); }
+            catch (AggregateException) { } // it failed: nothing was opened
         SaveStore.Close();
         Debug.CloseFile();
     }

@@ -35,6 +35,7 @@ public static class Program
         if (folder is null) return 1;
         try
         {
+            GameSession.OpenLogAndStoreMeanwhile(options);
             return WindowHost.Run(options, rt => GameSession.Boot(options, rt));
         }
         catch (Exception e)
