@@ -25,6 +25,9 @@ internal static class GraphicsBench
         ("high 100%", new GraphicsChoice(QualityLevel.High, 1f)),
     ];
 
+    // TARVO_GRAPHICS_CHOICES=automatic,low 50% times only those.
+    private static readonly string[]? Only = Environment.GetEnvironmentVariable("TARVO_GRAPHICS_CHOICES")?.Split(',');
+
     public static void Run(Table table)
     {
         table.Section($"graphics (window {Width}x{Height}, autopilot, no vsync; floor: the empty frame with the same multisampling)");
@@ -40,6 +43,7 @@ internal static class GraphicsBench
         foreach (var play in Heaviest)
             foreach (var (name, choice) in Choices)
             {
+                if (Only is not null && !Only.Contains(name)) continue;
                 var medians = new List<double>();
                 var triangles = 0.0;
                 var p99s = new List<double>();

@@ -30,6 +30,18 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     // Per-frame scratch, reused.
     private MeshRenderer[] transparent = new MeshRenderer[64];
     private float[] transparentKeys = new float[64];
+
+    // Opaque draws of a frame, drawn nearest first so the depth test spares the shading of what is behind.
+    private MeshRenderer[] opaque = new MeshRenderer[256];
+    private Mesh?[] opaqueMeshes = new Mesh?[256];
+    private float[] opaqueNearest = new float[256];
+    private float[] opaqueKeys = new float[256];
+    private int[] opaqueOrder = new int[256];
+
+    // The lit shader's per-draw uniforms as last set: an unchanged value is not sent again.
+    private Vector3 setEmission;
+    private int setUnlit;
+    private Vector4 setUvTransform;
     private readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
@@ -420,6 +432,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var list = RenderWorld.Renderers;
         triangles = 0;
         var transparentCount = 0;
+        var opaqueCount = 0;
         var drawn = 0;
         var culled = 0;
         for (var i = 0; i < list.Count; i++)
@@ -439,11 +452,33 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 transparentCount++;
                 continue;
             }
-            var mesh = r.lods is null ? r.mesh : r.MeshAt(nearest);
-            Draw(r, mesh);
-            OnDrawn?.Invoke(r, mesh!, nearest);
-            drawn++;
+            if (opaqueCount == opaque.Length)
+            {
+                var size = opaque.Length * 2;
+                Array.Resize(ref opaque, size);
+                Array.Resize(ref opaqueMeshes, size);
+                Array.Resize(ref opaqueNearest, size);
+                Array.Resize(ref opaqueKeys, size);
+                Array.Resize(ref opaqueOrder, size);
+            }
+            opaque[opaqueCount] = r;
+            opaqueMeshes[opaqueCount] = r.lods is null ? r.mesh : r.MeshAt(nearest);
+            opaqueNearest[opaqueCount] = nearest;
+            opaqueKeys[opaqueCount] = nearest;
+            opaqueOrder[opaqueCount] = opaqueCount;
+            opaqueCount++;
         }
+        ForgetDrawUniforms();
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+        for (var k = 0; k < opaqueCount; k++)
+        {
+            var i = opaqueOrder[k];
+            Draw(opaque[i], opaqueMeshes[i]);
+            OnDrawn?.Invoke(opaque[i], opaqueMeshes[i]!, opaqueNearest[i]);
+            opaque[i] = null!;
+            opaqueMeshes[i] = null;
+        }
+        drawn += opaqueCount;
         if (skybox is not null) DrawSky(skybox, sunDir, sunColor);
         if (transparentCount > 0)
         {
@@ -487,6 +522,14 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         return true;
     }
 
+    /// <summary>The next draw sends every per-draw uniform again.</summary>
+    private void ForgetDrawUniforms()
+    {
+        setEmission = new Vector3(float.NaN);
+        setUnlit = -1;
+        setUvTransform = new Vector4(float.NaN);
+    }
+
     private void Draw(MeshRenderer r, Mesh? mesh)
     {
         if (mesh is null || mesh.vertexCount == 0) return;
@@ -497,9 +540,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         if (mat.mainTexture is { } sprite && !textures.TryGet(sprite, out tex)) tex = white;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.color.ToRaylib();
-        SetVec3(lit, locEmission, Rgb(mat.emissionColor));
-        Raylib.SetShaderValue(lit, locUnlit, mat.unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, locUvTransform, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
+        var emission = Rgb(mat.emissionColor);
+        if (emission != setEmission) SetVec3(lit, locEmission, setEmission = emission);
+        var unlit = mat.unlit ? 1 : 0;
+        if (unlit != setUnlit) Raylib.SetShaderValue(lit, locUnlit, setUnlit = unlit, ShaderUniformDataType.Int);
+        var uv = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+        if (uv != setUvTransform) Raylib.SetShaderValue(lit, locUvTransform, setUvTransform = uv, ShaderUniformDataType.Vec4);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
         var chunks = gpu.Chunks;

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Tarvo.Engine;
+
+namespace Tarvo.Desktop.Tests;
+
+/// <summary>The order the window draws a frame's opaque things in: nearest first, so the depth test spares shading what is hidden.</summary>
+public sealed class DrawOrderWindowTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [WindowFact]
+    public void Opaque_renderers_are_drawn_nearest_first_whatever_order_they_were_made_in()
+    {
+        var order = new List<string>();
+        var settings = new WindowRunSettings
+        {
+            StopAfterFrames = 2,
+            OnFrame = t =>
+            {
+                // Only the second frame's draws count.
+                if (t.Frame == 1) ((RaylibRender)Runtime.Current.Backends.Render).OnDrawn = (r, _, _) => order.Add(r.gameObject.name);
+            },
+        };
+        var code = WindowHost.Run(new HostOptions { DataDir = dir.Path }, _ =>
+        {
+            new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            // Made far to near, mixed with glass, each with its own colour.
+            (string name, float z, bool glass)[] things = [("Far", 60, false), ("GlassFar", 50, true), ("Middle", 30, false), ("GlassNear", 12, true), ("Near", 8, false)];
+            foreach (var (name, z, glass) in things)
+            {
+                var r = new GameObject(name).AddComponent<MeshRenderer>();
+                r.mesh = Mesh.Cube();
+                r.material = new Material(glass ? new Color(0.5f, 0.8f, 1f, 0.4f) : new Color(z / 60f, 0.3f, 0.2f)) { transparent = glass };
+                r.transform.position = new Vector3(0, 0, z);
+            }
+        }, settings);
+        Assert.Equal(0, code);
+        // OnDrawn reports the opaque draws; the see-through ones come after them, unreported.
+        Assert.Equal(["Near", "Middle", "Far"], order);
+    }
+}
