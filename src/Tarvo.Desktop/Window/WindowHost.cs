@@ -122,6 +122,9 @@ public static class WindowHost
         {
             render?.ReleaseOldScene();
             (audio as RaylibAudio)?.ReleaseIdle();
+            // The old scene and the new one's building are garbage now: collected while the
+            // scene loads anyway, and the freed memory handed back to the system.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         };
         SceneManager.sceneLoaded += released;
         try
