@@ -36,8 +36,7 @@ internal static class LevelBench
             table.Row($"{play} scene, build and first tick, median", Table.Ms(Stats.Median(times)), Table.Ms(Stats.Median(empty)));
         }
 
-        var plays = LevelLoader.ShippedFiles().Select(PlayOf).Select(Target).OrderBy(t => t.Scene).ThenBy(t => t.Mode).ThenBy(t => t.Number)
-            .Select(t => t.Number == 0 ? t.Mode : t.Mode + ":" + t.Number);
+        var plays = AllPlays();
         var all = Stopwatch.StartNew();
         var drives = plays.Select(p => (play: p, drive: WithStore(() => Drive(p)))).ToList();
         var allWall = all.Elapsed.TotalSeconds;
@@ -157,6 +156,11 @@ internal static class LevelBench
         }
         table.Note("second column: p99 of the frame; the rest of a frame is the software renderer presenting");
     }
+
+    /// <summary>Every shipped level as --play names it, in the order of the scenes.</summary>
+    public static IEnumerable<string> AllPlays() =>
+        LevelLoader.ShippedFiles().Select(PlayOf).Select(Target).OrderBy(t => t.Scene).ThenBy(t => t.Mode).ThenBy(t => t.Number)
+            .Select(t => t.Number == 0 ? t.Mode : t.Mode + ":" + t.Number);
 
     private static readonly string[] FrameLevels = FrameLevelsFromEnv();
     private static string[] FrameLevelsFromEnv() => Environment.GetEnvironmentVariable("TARVO_FRAME_LEVELS")?.Split(',') ?? ["offroad:1", "offroad:19", "offroad:18", "tricky:8", "city:27"];

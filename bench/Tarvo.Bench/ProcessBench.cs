@@ -14,7 +14,7 @@ internal static class ProcessBench
     public static Outcome Run(string dll, IEnumerable<string> args, TimeSpan timeout) => RunExe("dotnet", [dll, .. args], timeout);
 
     /// <summary>Runs an executable (a published tarvo, or dotnet), polling /proc for VmHWM until it exits.</summary>
-    public static Outcome RunExe(string exe, IEnumerable<string> args, TimeSpan timeout)
+    public static Outcome RunExe(string exe, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? env = null)
     {
         var start = new ProcessStartInfo(exe)
         {
@@ -23,6 +23,7 @@ internal static class ProcessBench
             UseShellExecute = false,
         };
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (env is not null) foreach (var (k, v) in env) start.Environment[k] = v;
 
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
@@ -55,6 +56,46 @@ internal static class ProcessBench
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return 0;
+    }
+
+    /// <summary>
+    /// Every level in its own fresh headless process with the autopilot, one after the other, as
+    /// a test run of fresh processes would: the wall time of them all, under the runtime's
+    /// defaults and with tiered compilation's call counting starting at once.
+    /// </summary>
+    public static void RunFreshLevels(Table table)
+    {
+        var plays = LevelBench.AllPlays().ToArray();
+        table.Section($"levels in fresh processes (dotnet tarvo.dll --headless --play LEVEL --autopilot, {plays.Length} levels one after the other)");
+        (string name, Dictionary<string, string>? env)[] variants =
+        [
+            ("runtime defaults", null),
+            ("DOTNET_TC_CallCountingDelayMs=0", new() { ["DOTNET_TC_CallCountingDelayMs"] = "0" }),
+        ];
+        foreach (var (name, env) in variants)
+        {
+            var dir = Directory.CreateTempSubdirectory("tarvo-bench-fresh-").FullName;
+            try
+            {
+                var all = Stopwatch.StartNew();
+                var failed = new List<string>();
+                var slowest = (play: "", seconds: 0.0);
+                foreach (var play in plays)
+                {
+                    var data = Path.Combine(dir, play.Replace(':', '-'));
+                    var o = RunExe("dotnet", [TarvoDll, "--headless", "--play", play, "--autopilot", "--quit-after", "600", "--data-dir", data], TimeSpan.FromMinutes(2), env);
+                    if (o.ExitCode != 0) failed.Add(play);
+                    if (o.Seconds > slowest.seconds) slowest = (play, o.Seconds);
+                }
+                table.Row($"{name}: all {plays.Length}, wall time", Table.Num(all.Elapsed.TotalSeconds, "s"), "30 s");
+                table.Row($"  slowest process: {slowest.play}", Table.Ms(slowest.seconds));
+                if (failed.Count > 0) table.Note("  exit code not 0: " + string.Join(", ", failed));
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
     }
 
     public static void RunHeadless(Table table)
