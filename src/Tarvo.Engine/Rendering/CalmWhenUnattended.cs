@@ -10,19 +10,18 @@ public sealed class CalmWhenUnattended : Behaviour
     // With the world each was made in: one left behind by a replaced world does not count.
     private static readonly List<(CalmWhenUnattended marker, Runtime world)> live = new();
 
-    /// <summary>True while an enabled one is in an active object of the current world.</summary>
-    public static bool inScene
+    /// <summary>True while an enabled one is in an active object of the current world and no <see cref="FullRateWhileShown"/> is.</summary>
+    public static bool inScene => Any(live) && !Any(FullRateWhileShown.live);
+
+    internal static bool Any<T>(List<(T marker, Runtime world)> markers) where T : Behaviour
     {
-        get
+        for (var i = markers.Count - 1; i >= 0; i--)
         {
-            for (var i = live.Count - 1; i >= 0; i--)
-            {
-                var (marker, world) = live[i];
-                if (world != Runtime.Current || !marker) live.RemoveAt(i);
-                else if (marker.isActiveAndEnabled) return true;
-            }
-            return false;
+            var (marker, world) = markers[i];
+            if (world != Runtime.Current || !marker) markers.RemoveAt(i);
+            else if (marker.isActiveAndEnabled) return true;
         }
+        return false;
     }
 
     public override void OnEnable()

@@ -146,6 +146,8 @@ public sealed class DesktopFullScreenAd : IInterstitialAd, IAppOpenAd, IRewarded
         // An interstitial or app-open ad only offers its close once the countdown is over.
         closeControl.SetActive(IsRewarded);
         View = screen.gameObject;
+        // Watched without a touch: the menu keeps its full frame rate under it.
+        screen.gameObject.AddComponent<FullRateWhileShown>();
         UpdateCountdown(CountdownSeconds);
     }
 }
