@@ -32,10 +32,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private float[] transparentKeys = new float[64];
 
     // Opaque draws of a frame, drawn nearest first so the depth test spares the shading of what is behind.
+    // The key is whole metres, then the place in the list: the order is the same from frame to frame,
+    // and things at the same distance keep the order they were made in (a decal after its wall).
     private MeshRenderer[] opaque = new MeshRenderer[256];
     private Mesh?[] opaqueMeshes = new Mesh?[256];
     private float[] opaqueNearest = new float[256];
-    private float[] opaqueKeys = new float[256];
+    private double[] opaqueKeys = new double[256];
     private int[] opaqueOrder = new int[256];
 
     // The lit shader's per-draw uniforms as last set: an unchanged value is not sent again.
@@ -464,7 +466,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             opaque[opaqueCount] = r;
             opaqueMeshes[opaqueCount] = r.lods is null ? r.mesh : r.MeshAt(nearest);
             opaqueNearest[opaqueCount] = nearest;
-            opaqueKeys[opaqueCount] = nearest;
+            opaqueKeys[opaqueCount] = MathF.Floor(nearest) * 1_000_000.0 + opaqueCount;
             opaqueOrder[opaqueCount] = opaqueCount;
             opaqueCount++;
         }
