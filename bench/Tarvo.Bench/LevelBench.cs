@@ -72,7 +72,7 @@ internal static class LevelBench
         return digits < 0 ? name : name[..digits] + ":" + name[digits..];
     }
 
-    private static T WithStore<T>(Func<T> run)
+    internal static T WithStore<T>(Func<T> run)
     {
         StaticState.ResetAll();
         var dir = Directory.CreateTempSubdirectory("tarvo-bench-levels-").FullName;
@@ -89,7 +89,7 @@ internal static class LevelBench
         }
     }
 
-    private static LevelLaunch.Target Target(string play) =>
+    internal static LevelLaunch.Target Target(string play) =>
         LevelLaunch.Parse(play, out var problem) ?? throw new ArgumentException(problem);
 
     private static double[] SceneBuilds(string play)
@@ -165,7 +165,7 @@ internal static class LevelBench
     private static readonly string[] FrameLevels = FrameLevelsFromEnv();
     private static string[] FrameLevelsFromEnv() => Environment.GetEnvironmentVariable("TARVO_FRAME_LEVELS")?.Split(',') ?? ["offroad:1", "offroad:19", "offroad:18", "tricky:8", "city:27"];
 
-    private static FrameTiming[] Window(string play) => WindowFrames.Record(dir => new HostOptions
+    internal static FrameTiming[] Window(string play) => WindowFrames.Record(dir => new HostOptions
     {
         DataDir = dir,
         WindowWidth = Width,

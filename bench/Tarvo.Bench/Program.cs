@@ -1,12 +1,12 @@
 using Tarvo.Bench;
 
-// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels|level-frames|graphics|memory|startup|idle|levels-fresh|soak]...
+// dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels|level-frames|traffic|graphics|memory|startup|idle|levels-fresh|soak]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 if (args is [StartupBench.BareChild]) return StartupBench.RunBareChild();
 if (args is [IdleBench.BareChild]) return IdleBench.RunBareChild();
 if (args is [StoreBench.LockHolderChild, var lockFile, var lockSeconds]) return StoreBench.RunLockHolder(lockFile, int.Parse(lockSeconds, System.Globalization.CultureInfo.InvariantCulture));
 
-string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels", "level-frames", "graphics", "memory", "startup", "idle", "levels-fresh"];
+string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels", "level-frames", "traffic", "graphics", "memory", "startup", "idle", "levels-fresh"];
 // The soak runs only when asked for by name: it takes minutes (TARVO_SOAK_MINUTES).
 var chosen = args.Length == 0 ? sections : args;
 foreach (var s in chosen.Except([.. sections, "soak"]))
@@ -30,6 +30,7 @@ foreach (var section in chosen)
         case "menu": MenuBench.Run(table); break;
         case "levels": LevelBench.Run(table); break;
         case "level-frames": LevelBench.RunFrames(table); break;
+        case "traffic": TrafficBench.Run(table); break;
         case "graphics": GraphicsBench.Run(table); break;
         case "memory": MemoryBench.Run(table); break;
         case "startup": StartupBench.Run(table); break;

@@ -13,7 +13,8 @@ namespace Tarvo.Game.Tests;
 /// </summary>
 public class MoverHoldTests
 {
-    public static TheoryData<string> Movers => new() { "walker", "wanderer", "circler", "Move", "sound timer" };
+    // The path traffic is not here: it holds for the pause and the game clock only (TrafficTests).
+    public static TheoryData<string> Movers => new() { "walker", "wanderer", "circler", "Move", "sound timer", "tyre spinner", "waypoint mover" };
 
     [Theory]
     [MemberData(nameof(Movers))]
@@ -95,6 +96,22 @@ public class MoverHoldTests
                 s.waitTime = 0.2f;
                 s.loopWaitTime = 0.4f;
                 return () => new Vector3(s.timer, s.plays, 0f);
+            }
+            case "tyre spinner":
+            {
+                var wheel = new GameObject("Wheel").AddComponent<RotateBehaviour>();
+                wheel.RotationAmount = new Vector3(100f, 0f, 0f);
+                return () => { var q = wheel.transform.rotation; return new Vector3(q.X, q.Y, q.Z) * 10f; };
+            }
+            case "waypoint mover":
+            {
+                var chain = new GameObject("Chain").AddComponent<WaypointsHolder>();
+                var far = new GameObject("Waypoint0", chain.transform) { tag = Waypoint.Tag };
+                far.transform.position = new Vector3(0f, 0f, 100f);
+                chain.waypoints.Add(far.AddComponent<Waypoint>());
+                var truck = new GameObject("Truck").AddComponent<WaypointMover>();
+                truck.waypointsHolder = chain;
+                return () => truck.transform.position;
             }
             default: throw new ArgumentException(mover);
         }

@@ -203,23 +203,4 @@ public sealed class TrafficTests
         Assert.Equal([1, 2, 3, 0, 1, 2, 3, 0, 1, 2, 3, 0], visited.Skip(visited[0] == 0 ? 1 : 0).Take(12));
         Assert.All(mover.waypointsHolder!.waypoints, w => Assert.False(w!.triggeredonce));
     }
-
-    [Fact]
-    public void Under_an_ad_a_waypoint_mover_and_the_tyre_spinners_stand_still()
-    {
-        using var h = new GameHarness();
-        var (_, movers) = Chain(square: false, movers: 1, boxes: 1);
-        var wheel = new GameObject("Wheel").AddComponent<RotateBehaviour>();
-        wheel.RotationAmount = new Vector3(360f, 0f, 0f);
-        h.Advance(1);
-        Ads_Manager.stopAllProcess = true;
-        var (at, turn) = (movers[0].transform.position, wheel.transform.rotation);
-        h.Advance(1);
-        Assert.Equal(at, movers[0].transform.position);
-        Assert.Equal(turn, wheel.transform.rotation);
-        Ads_Manager.stopAllProcess = false;
-        h.Advance(0.5);
-        Assert.NotEqual(at, movers[0].transform.position);
-        Assert.NotEqual(turn, wheel.transform.rotation);
-    }
 }

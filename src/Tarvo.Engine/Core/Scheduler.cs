@@ -204,7 +204,7 @@ internal sealed class Scheduler
                     co.ResumeFrame = Time.frameCount;
                     return;
                 case WaitWhile w:
-                    co.WaitCondition = () => !w.predicate();
+                    co.WaitCondition = Not(w.predicate);
                     co.ResumeFrame = Time.frameCount;
                     return;
                 case WaitForFixedUpdate:
@@ -227,6 +227,9 @@ internal sealed class Scheduler
             }
         }
     }
+
+    // Its own method: a lambda capturing the case's variable would make every step allocate its closure.
+    private static Func<bool> Not(Func<bool> predicate) => () => !predicate();
 
     public void Clear()
     {

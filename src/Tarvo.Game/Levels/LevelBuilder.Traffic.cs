@@ -17,7 +17,7 @@ public static partial class LevelBuilder
 
     // A plain palette by order in the file: no random choice, so every run looks the same.
     private static readonly Color[] TrafficColors =
-        [new(0.8f, 0.18f, 0.16f), new(0.95f, 0.95f, 0.92f), new(0.16f, 0.35f, 0.75f), new(0.95f, 0.75f, 0.15f), new(0.2f, 0.55f, 0.3f)];
+        [new(0.55f, 0.2f, 0.75f), new(0.95f, 0.95f, 0.92f), new(0.16f, 0.35f, 0.75f), new(0.95f, 0.75f, 0.15f), new(0.2f, 0.55f, 0.3f)];
 
     private static readonly Color Tyre = new(0.09f, 0.09f, 0.1f), Glass = new(0.35f, 0.5f, 0.62f), Hub = new(0.75f, 0.75f, 0.78f);
 
