@@ -49,6 +49,22 @@ public sealed class TrafficSceneTests : IDisposable
         Assert.False(LevelFixture.Manager.respawnpanel is { activeInHierarchy: true }, "a traffic car is an ordinary hit, not an instant respawn");
     }
 
+    [Fact]
+    public void Off_road_2s_truck_waits_until_the_vehicle_drives_through_its_volume()
+    {
+        Play("offroad:2", autopilot: true);
+        var truck = GameObject.FindObjectsOfType<WaypointMover>().Single();
+        var volume = GameObject.FindObjectsOfType<OntriggerCollision>().Single(o => o.gameObject.name == "TruckGo").transform.position;
+        var parked = truck.transform.position;
+        // Until the vehicle is through the volume the truck stands.
+        Assert.True(h.Host.AdvanceUntil(() => Player.transform.position.Z > volume.Z - 8f, 20), "the vehicle never came near the volume");
+        Assert.False(truck.move);
+        Assert.Equal(parked, truck.transform.position);
+        Assert.True(h.Host.AdvanceUntil(() => truck.move, 3), "the volume did not set the truck going");
+        h.Advance(2);
+        Assert.True(Vector3.Distance(parked, truck.transform.position) > 5f, "the truck did not set off");
+    }
+
     public static TheoryData<string> WithTraffic() => new(LevelLoader.ShippedFiles()
         .Select(LevelLoader.LoadShipped).Where(l => l.traffic.Count > 0)
         .Select(l => l.mode == "city" ? "city:" + l.number : l.mode + ":" + l.number));
