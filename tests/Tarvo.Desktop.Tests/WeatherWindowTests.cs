@@ -55,8 +55,9 @@ public sealed class WeatherWindowTests : IDisposable
 
         // The day's off-road leaves are blowing; the tricky tracks have none.
         static bool Leaf(Hsv h) => h.H is > 15 and < 40 && h.S > 0.6f && h.V > 0.5f;
-        var dayLeaves = leafy.Share(Leaf, 0, 150, 1280, 420);
-        var eveLeaves = evening.Share(Leaf, 0, 150, 1280, 420);
+        // Solid specks only: the blended edges of the evening's red barriers have the leaves' hue.
+        var dayLeaves = leafy.SolidShare(Leaf, 2, 0, 150, 1280, 420);
+        var eveLeaves = evening.SolidShare(Leaf, 2, 0, 150, 1280, 420);
         Assert.True(dayLeaves > 0.001 && eveLeaves < dayLeaves / 4, $"leaves: day {dayLeaves:P3}, evening {eveLeaves:P3}");
     }
 

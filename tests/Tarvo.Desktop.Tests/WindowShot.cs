@@ -65,6 +65,25 @@ internal sealed unsafe class WindowShot
         return all == 0 ? 0 : (double)hit / all;
     }
 
+    /// <summary>
+    /// As <see cref="Share"/>, but a pixel counts only when its neighbours <paramref name="reach"/> pixels
+    /// away on both axes pass too: small solid shapes count, one- or two-pixel blended edges do not.
+    /// </summary>
+    public double SolidShare(Func<Hsv, bool> test, int reach, int x0, int y0, int x1, int y1)
+    {
+        x1 = Math.Min(x1, Width);
+        y1 = Math.Min(y1, Height);
+        bool Pass(int x, int y) { var (r, g, b) = At(x, y); return test(Hsv.Of(r, g, b)); }
+        long hit = 0, all = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                all++;
+                if (Pass(x, y) && Pass(x - reach, y) && Pass(x + reach, y) && Pass(x, y - reach) && Pass(x, y + reach)) hit++;
+            }
+        return all == 0 ? 0 : (double)hit / all;
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();
