@@ -14,7 +14,7 @@ public sealed class GraphicsRowWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) PlayButton = (470, 560, 810, 650);
     private static readonly (int x0, int y0, int x1, int y1) CalendarDay1Frame = (80, 230, 96, 550);
     private static readonly (int x0, int y0, int x1, int y1) FirstTab = (190, 145, 400, 195);
-    private const int CalendarDay1X = 205, CalendarDay1Y = 400, GearX = 88, GearY = 606, RowY = 520;
+    private const int CalendarDay1X = 205, CalendarDay1Y = 400, GearX = 88, GearY = 606, RowY = 420;
     private static readonly int[] LevelX = [435, 580, 725];
     private static readonly int[] ScaleX = [885, 975, 1065];
 

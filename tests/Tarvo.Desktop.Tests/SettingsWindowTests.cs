@@ -36,12 +36,12 @@ public sealed class SettingsWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) FirstTab = (190, 145, 400, 195);
     private static readonly (int x0, int y0, int x1, int y1) Buttons = (410, 240, 640, 320);
     private static readonly (int x0, int y0, int x1, int y1) SteeringWheel = (650, 240, 880, 320);
-    private static readonly (int x0, int y0, int x1, int y1) SoundOn = (410, 380, 640, 460);
-    private static readonly (int x0, int y0, int x1, int y1) SoundOff = (650, 380, 880, 460);
+    private static readonly (int x0, int y0, int x1, int y1) SoundOn = (410, 480, 640, 560);
+    private static readonly (int x0, int y0, int x1, int y1) SoundOff = (650, 480, 880, 560);
     // The navy band between the keys' hint and the sound row.
     private static readonly (int x0, int y0, int x1, int y1) CardMiddle = (200, 356, 1080, 377);
 
-    private const int GearX = 88, GearY = 606, WheelX = 765, WheelY = 280, OffX = 765, OffY = 420, CloseX = 1127, CloseY = 63;
+    private const int GearX = 88, GearY = 606, WheelX = 765, WheelY = 280, OffX = 765, OffY = 520, CloseX = 1127, CloseY = 63;
     private const int PlayX = 640, PlayY = 604, SelectX = 1085, SelectY = 415, OffroadCardX = 240, OffroadCardY = 370, TileX = 154, TileY = 367;
     private const int EngineX = 1068, EngineY = 604, CogX = 162, CogY = 126, BackX = 640, BackY = 602;
     private static readonly int[] TabX = [295, 525, 755, 985];

@@ -81,7 +81,7 @@ public sealed class BannerCoverTests
         [
             "", "play", "play next", "play select", "play select career", "play select career back", "play select city",
             "play select city back", "play select back", "play back", "daily", "daily close",
-            "quit", "quit nothanks", "rate",
+            "quit", "quit nothanks", "rate", "settings",
         ];
         foreach (var (w, hgt) in new[] { (1280, 720), (1024, 768), (800, 600) })
             foreach (var s in steps)
@@ -123,6 +123,7 @@ public sealed class BannerCoverTests
                 "quit" => "Canvas/mainPanel/ExitBtn",
                 "nothanks" => "Canvas/quitPanel/Card/MissOut",
                 "rate" => "Canvas/mainPanel/RateBtn",
+                "settings" => "Canvas/mainPanel/Settings",
                 "back" => new[] { "Canvas/levelPanel/Back", "Canvas/Submode/Back", "Canvas/submodepannel/Back", "Canvas/carPanel/Back" }.First(h.IsShown),
                 _ => throw new ArgumentException(step),
             };

@@ -13,7 +13,7 @@ public sealed class GraphicsRowTests : IDisposable
 {
     private const string LevelPanel = LevelUi.CanvasName + "/SettingPanel";
     private const string MenuPanel = "Canvas/settingPanel";
-    private const string RowPath = "/Card/Contents/Pages/Tab0Page/Row2/";
+    private const string RowPath = "/Card/Contents/Pages/Tab0Page/Row1/";
 
     private readonly GameHarness h = new();
     private string panel = LevelPanel;

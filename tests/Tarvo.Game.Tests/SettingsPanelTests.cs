@@ -183,11 +183,11 @@ public sealed class SettingsPanelTests : IDisposable
         else Play(place);
         SaveStore.SetInt(SaveKeys.mute, stored);
         OpenSettings();
-        h.Click(Tab(0) + "Row1/" + button);
+        h.Click(Tab(0) + "Row2/" + button);
         Assert.Equal(mute, SaveStore.GetInt(SaveKeys.mute));
         Assert.Equal(paused, AudioListener.pause);
-        Assert.Equal(onMarked, h.IsShown(Tab(0) + "Row1/SoundOn/Mark"));
-        Assert.Equal(offMarked, h.IsShown(Tab(0) + "Row1/SoundOff/Mark"));
+        Assert.Equal(onMarked, h.IsShown(Tab(0) + "Row2/SoundOn/Mark"));
+        Assert.Equal(offMarked, h.IsShown(Tab(0) + "Row2/SoundOff/Mark"));
         if (place == "menu") return;
 
         // The pause panel's switch agrees with what the settings chose.
@@ -204,7 +204,7 @@ public sealed class SettingsPanelTests : IDisposable
         Play("offroad:5");
         OpenSettings();
         h.Click(Scheme(2));
-        h.Click(Tab(0) + "Row1/SoundOff");
+        h.Click(Tab(0) + "Row2/SoundOff");
         h.Click(LevelPanel + "/Card/Back");
 
         // A new process: the save file opened afresh, the scheme flags and the audio pause as a start leaves them.
@@ -218,7 +218,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(AudioListener.pause, "the level plays sound though it was switched off");
         OpenSettings();
         Assert.True(h.IsShown(Scheme(2) + "/Mark"));
-        Assert.True(h.IsShown(Tab(0) + "Row1/SoundOff/Mark"));
+        Assert.True(h.IsShown(Tab(0) + "Row2/SoundOff/Mark"));
     }
 
     [Fact]
@@ -228,8 +228,8 @@ public sealed class SettingsPanelTests : IDisposable
         AudioListener.pause = false;
         SaveStore.SetInt(SaveKeys.mute, 2);
         OpenSettings();
-        Assert.False(h.IsShown(Tab(0) + "Row1/SoundOn/Mark"));
-        Assert.False(h.IsShown(Tab(0) + "Row1/SoundOff/Mark"));
+        Assert.False(h.IsShown(Tab(0) + "Row2/SoundOn/Mark"));
+        Assert.False(h.IsShown(Tab(0) + "Row2/SoundOff/Mark"));
         Assert.False(AudioListener.pause);
     }
 

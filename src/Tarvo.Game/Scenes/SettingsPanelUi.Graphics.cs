@@ -8,13 +8,13 @@ public static partial class SettingsPanelUi
     public static readonly string[] LevelLabels = ["LOW", "MEDIUM", "HIGH"];
     public static readonly string[] ScaleLabels = ["50%", "75%", "100%"];
 
-    /// <summary>Row 2 of the first tab: the quality preset, then how much of the window the 3D scene is drawn at.</summary>
+    /// <summary>Row 1 of the first tab: the quality preset, then how much of the window the 3D scene is drawn at.</summary>
     private static void Graphics(UiNode page)
     {
         var view = page.gameObject.AddComponent<GraphicsSettingView>();
         var levels = new Transform?[LevelLabels.Length];
         var scales = new Transform?[ScaleLabels.Length];
-        Row(page, 2, "GRAPHICS").Child(r =>
+        Row(page, 1, "GRAPHICS").Child(r =>
         {
             for (var i = 0; i < LevelLabels.Length; i++)
             {

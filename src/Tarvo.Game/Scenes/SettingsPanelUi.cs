@@ -75,13 +75,14 @@ public static partial class SettingsPanelUi
         });
         page.Text("DeviceHint", DeviceHint, 20, color: Soft).Anchor(UiAnchor.Top).At(0, -105).Size(900, 40).Font(20, bestFit: true);
         s.controlsBtn = schemes;
-        Row(page, 1, "SOUND").Child(r =>
+        // Graphics above sound: the sound row's two choices stay clear of the large banner's corner.
+        Graphics(page);
+        Row(page, 2, "SOUND").Child(r =>
         {
             // The ON button lets the sound play (SoundOff clears "mute"); OFF silences it (SoundOn sets it).
             s.soundOn = Choose(r, "SoundOn", "ON", -115, s.SoundOff).gameObject.transform;
             s.soundOff = Choose(r, "SoundOff", "OFF", 125, s.SoundOn).gameObject.transform;
         });
-        Graphics(page);
     }
 
     /// <summary>A choice button whose child 0 is its selected mark (a green frame with a tick).</summary>
