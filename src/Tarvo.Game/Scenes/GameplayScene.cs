@@ -312,12 +312,15 @@ public static partial class GameplayScene
         handle.dashboard = [dash];
     }
 
+    /// <summary>The completion camera: a rig that circles the vehicle from where the driving camera was.</summary>
     private static GameObject CompletionCamera()
     {
-        var go = new GameObject("CompletionCam");
-        go.AddComponent<Camera>().fieldOfView = 55f;
-        go.SetActive(false);
-        return go;
+        var rig = new GameObject("CompletionCam");
+        rig.AddComponent<CamRotation>();
+        var eye = new GameObject("Camera", rig.transform);
+        eye.AddComponent<Camera>().fieldOfView = 55f;
+        rig.SetActive(false);
+        return rig;
     }
 
     private static void Lighting() => SceneLighting.SunAndSky();

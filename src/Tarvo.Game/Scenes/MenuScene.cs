@@ -73,6 +73,7 @@ public static partial class MenuScene
         BuildMainPanel(ui, m);
         BuildMainPanelExtras(UiBuilder.On(m.mainPanel!), m);
         BuildGarage(ui, m);
+        BuildFreeLook(ui, m);
         BuildGarageOffers(UiBuilder.On(m.carPanel!), m);
         BuildModePanels(ui, m, built);
         BuildLevelPanels(ui, m);
