@@ -8,10 +8,23 @@ public static class Input
     private static InputFrame now = new();
     private static InputFrame prev = new();
 
+    /// <summary>The most fingers read in one frame.</summary>
+    public const int MaxTouches = 10;
+
+    private static readonly Touch[] touches = new Touch[MaxTouches];
+    private static int touchesNow;
+
     /// <summary>Pointer position in screen pixels, origin top-left.</summary>
     public static Vector2 mousePosition => now.PointerPosition;
 
     public static Vector2 mouseScrollDelta => now.ScrollDelta;
+
+    /// <summary>Fingers on the screen this frame.</summary>
+    public static int touchCount => touchesNow;
+
+    /// <summary>Finger <paramref name="index"/> of this frame, in the screen's order: the first is the one down longest.</summary>
+    public static Touch GetTouch(int index) =>
+        index >= 0 && index < touchesNow ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && now.MouseButtons[button];
 
@@ -90,13 +103,34 @@ public static class Input
         // A tap inside one frame is held for this frame, so it is seen going down and up again.
         foreach (var k in now.KeysPressed) now.Keys.Add(k);
         foreach (var b in now.GamepadButtonsPressed) now.GamepadButtons.Add(b);
+        ReadTouches();
         PlayerActions.Update();
+    }
+
+    // Each finger's phase and movement since the last frame, by its id.
+    private static void ReadTouches()
+    {
+        touchesNow = 0;
+        foreach (var (id, position) in now.Fingers)
+        {
+            var phase = TouchPhase.Began;
+            var delta = Vector2.Zero;
+            foreach (var (pid, ppos) in prev.Fingers)
+            {
+                if (pid != id) continue;
+                delta = position - ppos;
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                break;
+            }
+            touches[touchesNow++] = new Touch(id, position, delta, phase);
+        }
     }
 
     internal static void Reset()
     {
         now = new InputFrame();
         prev = new InputFrame();
+        touchesNow = 0;
         PlayerActions.Reset();
     }
 }

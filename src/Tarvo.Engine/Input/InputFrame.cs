@@ -28,8 +28,12 @@ public sealed class InputFrame
 
     public bool HasFocus = true;
 
+    /// <summary>Fingers on a touch screen: id and position. The input layer derives each one's phase and movement.</summary>
+    public readonly List<(int id, Vector2 position)> Fingers = new(Input.MaxTouches);
+
     public void Clear()
     {
+        Fingers.Clear();
         Array.Clear(MouseButtons);
         Array.Clear(MousePressed);
         Keys.Clear();
@@ -58,6 +62,9 @@ public sealed class ScriptedInput : IInputBackend
     public readonly HashSet<KeyCode> KeysDown = new();
     public readonly float[] GamepadAxes = new float[6];
     public readonly HashSet<GamepadButton> GamepadButtonsDown = new();
+
+    /// <summary>Fingers on the screen, in the order the screen reports them.</summary>
+    public readonly List<(int id, Vector2 position)> Fingers = new();
 
     private readonly List<KeyCode> keyTaps = new();
     private readonly List<GamepadButton> buttonTaps = new();
@@ -89,5 +96,6 @@ public sealed class ScriptedInput : IInputBackend
         buttonTaps.Clear();
         frame.ScrollDelta = new Vector2(0f, scroll);
         scroll = 0f;
+        for (var i = 0; i < Fingers.Count && i < Input.MaxTouches; i++) frame.Fingers.Add(Fingers[i]);
     }
 }

@@ -8,7 +8,7 @@ namespace Tarvo.Game.Scenes;
 
 public static partial class MenuScene
 {
-    public const string FreeLookHint = "DRAG WITH THE MOUSE TO LOOK AROUND";
+    public const string FreeLookHint = "DRAG, OR USE THE ARROWS, TO LOOK AROUND";
 
     /// <summary>The garage's free-look control, the orbit camera it switches on and the way back (the cross or Esc).</summary>
     private static void BuildFreeLook(UiNode ui, Main m)
@@ -27,8 +27,9 @@ public static partial class MenuScene
         orbit.enabled = false;
         m.Rotator = rotator;
 
-        UiBuilder.On(garage).Button("FreeLook", "LOOK", Card, m.CameraRotation_Function, 26).Anchor(UiAnchor.BottomLeft).At(30, 123)
-            .Size(130, 64).Rounded(20).Outline(MenuArt.Gold, 2).Add<PlayClickSound>();
+        // Beside the title, clear of the offers and of every banner slot.
+        UiBuilder.On(garage).Button("FreeLook", "LOOK", Card, m.CameraRotation_Function, 26).Anchor(UiAnchor.TopLeft).At(340, -20)
+            .Size(140, 62).Rounded(20).Outline(MenuArt.Gold, 2).Add<PlayClickSound>();
 
         ui.Group("freeLookBar").Out(out var bar).Active(false).Child(b =>
         {

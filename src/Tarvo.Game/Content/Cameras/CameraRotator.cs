@@ -7,7 +7,8 @@ namespace Tarvo.Game.Content;
 /// <summary>
 /// The orbit camera of the garage's free look: dragging with the mouse (or a finger) turns the
 /// camera around its target; the pitch is clamped, the yaw is free, and the turn is smoothed.
-/// Everything stands still while the game's global hold is set.
+/// The steer and pedal actions (arrows, A/D and W/S, the gamepad's stick) turn it too, for a
+/// player without a mouse. Everything stands still while the game's global hold is set.
 /// </summary>
 public sealed class CameraRotator : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class CameraRotator : Behaviour
 
     /// <summary>Pixels of pointer movement per unit of the mouse's movement.</summary>
     public const float PixelsPerMouseUnit = 10f;
+
+    /// <summary>Degrees per second the steer actions turn the yaw, and the pedal actions the pitch.</summary>
+    public const float KeyYawSpeed = 90f, KeyPitchSpeed = 30f;
 
     public Camera? mainCamera;
     public Transform? target;
@@ -34,9 +38,10 @@ public sealed class CameraRotator : Behaviour
     public bool doLerp;
     public Quaternion stratRot;
     public Vector3 stratPos;
+    public Touch touch;
 
     private Vector2 lastPointer;
-    private bool pointerSeen;
+    private bool pointerSeen, dragging;
 
     public override void Awake()
     {
@@ -54,28 +59,44 @@ public sealed class CameraRotator : Behaviour
         doLerp = true;
     }
 
-    public override void OnEnable() => pointerSeen = false;
+    public override void OnEnable() => pointerSeen = dragging = false;
 
     public override void Update()
     {
         if (Ads_Manager.stopAllProcess) return;
+        if (rotateMethod == RotateMethod.Mouse) MouseInput();
+        else TouchInput();
+    }
+
+    private void MouseInput()
+    {
         var pointer = Input.mousePosition;
         var delta = pointerSeen ? pointer - lastPointer : Vector2.Zero;
         lastPointer = pointer;
         pointerSeen = true;
-        if (!Input.GetMouseButton(0)) return;
-        if (rotateMethod == RotateMethod.Mouse)
+        // A drag that begins on a control (the way back, the hint) is the control's, not the camera's.
+        if (Input.GetMouseButtonDown(0)) dragging = !EventSystem.current.IsPointerOverGameObject();
+        else if (!Input.GetMouseButton(0)) dragging = false;
+        if (dragging)
         {
             // Screen y grows downward: dragging up looks down over the target, as a mouse's y axis does.
             rotX -= -delta.Y / PixelsPerMouseUnit * mouseRotateSpeed;
             rotY += delta.X / PixelsPerMouseUnit * mouseRotateSpeed;
-            rotX = Math.Clamp(rotX, minXRotAngle, maxXRotAngle);
         }
-        else
-        {
-            swipeDirection -= new Vector2(delta.X, -delta.Y) * Time.deltaTime * touchRotateSpeed;
-            swipeDirection.Y = Math.Clamp(swipeDirection.Y, minXRotAngle, maxXRotAngle);
-        }
+        var dt = Time.deltaTime;
+        rotY += (PlayerActions.Value(PlayerAction.SteerLeft) - PlayerActions.Value(PlayerAction.SteerRight)) * KeyYawSpeed * dt;
+        rotX += (PlayerActions.Value(PlayerAction.Throttle) - PlayerActions.Value(PlayerAction.Brake)) * KeyPitchSpeed * dt;
+        rotX = Math.Clamp(rotX, minXRotAngle, maxXRotAngle);
+    }
+
+    private void TouchInput()
+    {
+        // Only the first finger steers; a second one in the same frame is not read.
+        if (Input.touchCount < 1) return;
+        touch = Input.GetTouch(0);
+        if (touch.phase != TouchPhase.Moved) return;
+        swipeDirection -= new Vector2(touch.deltaPosition.X, -touch.deltaPosition.Y) * Time.deltaTime * touchRotateSpeed;
+        swipeDirection.Y = Math.Clamp(swipeDirection.Y, minXRotAngle, maxXRotAngle);
     }
 
     public override void LateUpdate()
