@@ -59,6 +59,11 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private float fogHides = float.PositiveInfinity;
     private float tanHalfV, tanHalfH, near, far;
 
+    // A parallel view: half its height and width in world units (0 for a perspective view).
+    private float orthoHalfV, orthoHalfH;
+    private SpriteRenderer[] spriteOrder = new SpriteRenderer[16];
+    private float[] spriteKeys = new float[16];
+
     public RaylibRender()
     {
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
@@ -172,6 +177,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             Begin3D(cam);
             SetFrameUniforms(sunDir, sunColor);
             DrawRenderers(skybox, sunDir, sunColor);
+            DrawSprites();
             DrawParticles();
             End3D();
             if (scaled)
@@ -209,6 +215,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             look.Add(t.forward);
             look.Add(t.up);
             look.Add(cam.fieldOfView);
+            look.Add(cam.orthographic ? cam.orthographicSize : 0f);
             look.Add(cam.backgroundColor);
             look.Add(RenderSettings.ambientLight);
             look.Add(RenderSettings.fog ? 1 + (int)RenderSettings.fogMode : 0);
@@ -244,6 +251,16 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 look.Add(r.mesh.version);
                 look.Add(r.material.color);
                 look.Add(r.material.emissionColor);
+            }
+            var sprites = RenderWorld.Sprites;
+            for (var i = 0; i < sprites.Count; i++)
+            {
+                var sp = sprites[i];
+                if (sp.sprite is null) continue;
+                look.Add(sp.transform.localToWorldMatrix);
+                look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sp.sprite));
+                look.Add(sp.sprite.version);
+                look.Add(sp.color);
             }
             var systems = RenderWorld.ParticleSystems;
             for (var i = 0; i < systems.Count; i++)
@@ -291,6 +308,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         tanHalfV = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
         var aspect = ScreenHeight > 0 ? ScreenWidth / (float)ScreenHeight : 16f / 9f;
         tanHalfH = tanHalfV * aspect;
+        orthoHalfV = cam.orthographic ? MathF.Max(1e-4f, cam.orthographicSize) : 0f;
+        orthoHalfH = orthoHalfV * aspect;
         near = MathF.Max(0.01f, cam.nearClipPlane);
         far = MathF.Max(near + 0.1f, cam.farClipPlane);
     }
@@ -338,11 +357,17 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             camUp.X, camUp.Y, camUp.Z, -Vector3.Dot(camUp, camPos),
             -camForward.X, -camForward.Y, -camForward.Z, Vector3.Dot(camForward, camPos),
             0, 0, 0, 1);
-        var proj = new Matrix4x4(
-            1f / tanHalfH, 0, 0, 0,
-            0, 1f / tanHalfV, 0, 0,
-            0, 0, -(far + near) / (far - near), -2f * far * near / (far - near),
-            0, 0, -1, 0);
+        var proj = orthoHalfV > 0f
+            ? new Matrix4x4(
+                1f / orthoHalfH, 0, 0, 0,
+                0, 1f / orthoHalfV, 0, 0,
+                0, 0, -2f / (far - near), -(far + near) / (far - near),
+                0, 0, 0, 1)
+            : new Matrix4x4(
+                1f / tanHalfH, 0, 0, 0,
+                0, 1f / tanHalfV, 0, 0,
+                0, 0, -(far + near) / (far - near), -2f * far * near / (far - near),
+                0, 0, -1, 0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -518,6 +543,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         if (nearest > fogHides) return false;
         var x = MathF.Abs(Vector3.Dot(d, camRight));
         var y = MathF.Abs(Vector3.Dot(d, camUp));
+        if (orthoHalfV > 0f) return x - orthoHalfH <= radius && y - orthoHalfV <= radius;
         // Distance to the side planes of the frustum, whose normals are (1, 0, -tan)/|..| in view space.
         if ((x - z * tanHalfH) / MathF.Sqrt(1f + tanHalfH * tanHalfH) > radius) return false;
         if ((y - z * tanHalfV) / MathF.Sqrt(1f + tanHalfV * tanHalfV) > radius) return false;
@@ -553,6 +579,60 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var chunks = gpu.Chunks;
         for (var i = 0; i < chunks.Length; i++) Raylib.DrawMesh(chunks[i], material, model);
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Sprite quads, unlit and blended, far to near and then by sorting order; tested against the meshes' depth.</summary>
+    private void DrawSprites()
+    {
+        var list = RenderWorld.Sprites;
+        if (list.Count == 0) return;
+        if (spriteOrder.Length < list.Count)
+        {
+            spriteOrder = new SpriteRenderer[list.Count * 2];
+            spriteKeys = new float[list.Count * 2];
+        }
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.sprite is null) continue;
+            spriteOrder[n] = r;
+            // Far first; the sorting order breaks ties of distance.
+            spriteKeys[n] = -Vector3.Dot(r.transform.position - camPos, camForward) * 1024f + r.sortingOrder;
+            n++;
+        }
+        Array.Sort(spriteKeys, spriteOrder, 0, n);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < n; i++)
+        {
+            var r = spriteOrder[i];
+            spriteOrder[i] = null!;
+            if (!textures.TryGet(r.sprite!, out var tex)) tex = white;
+            // Edge pixels stay at the edge: a repeating texture would blend the far side in.
+            else Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            var t = r.transform;
+            var half = r.size * 0.5f;
+            var right = Vector3.Transform(Vector3.UnitX, t.rotation) * half.X;
+            var up = Vector3.Transform(Vector3.UnitY, t.rotation) * half.Y;
+            var p = t.position;
+            var c = r.color;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+            // The sprite's first pixel row is its top.
+            Rlgl.TexCoord2f(0, 0); Vertex(p - right + up);
+            Rlgl.TexCoord2f(0, 1); Vertex(p - right - up);
+            Rlgl.TexCoord2f(1, 1); Vertex(p + right - up);
+            Rlgl.TexCoord2f(1, 0); Vertex(p + right + up);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawParticles()

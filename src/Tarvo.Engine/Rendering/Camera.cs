@@ -13,6 +13,12 @@ public sealed class Camera : Behaviour, ISlotted
     /// <summary>Among untagged cameras the highest depth is the main one.</summary>
     public float depth;
 
+    /// <summary>A parallel view with no perspective: things keep their size at any distance.</summary>
+    public bool orthographic;
+
+    /// <summary>Half the view's height in world units when <see cref="orthographic"/>.</summary>
+    public float orthographicSize = 5f;
+
     /// <summary>Clears the screen when there is no sky.</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
@@ -53,10 +59,20 @@ public sealed class Camera : Behaviour, ISlotted
         var x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rot));
         var y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, rot));
         var z = Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, rot));
-        var tan = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
-        var ndcX = x / (zz * tan * aspect);
-        var ndcY = y / (zz * tan);
+        float ndcX, ndcY;
+        if (orthographic)
+        {
+            var size = MathF.Max(1e-6f, orthographicSize);
+            ndcX = x / (size * aspect);
+            ndcY = y / size;
+        }
+        else
+        {
+            var tan = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+            var zz = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+            ndcX = x / (zz * tan * aspect);
+            ndcY = y / (zz * tan);
+        }
         return new Vector3((ndcX + 1f) * 0.5f * Screen.width, (1f - ndcY) * 0.5f * Screen.height, z);
     }
 
@@ -67,6 +83,12 @@ public sealed class Camera : Behaviour, ISlotted
         var h = Math.Max(1, Screen.height);
         var ndcX = screen.X / w * 2f - 1f;
         var ndcY = 1f - screen.Y / h * 2f;
+        if (orthographic)
+        {
+            var r = transform.rotation;
+            var offset = Vector3.Transform(new Vector3(ndcX * orthographicSize * aspect, ndcY * orthographicSize, nearClipPlane), r);
+            return new Ray(transform.position + offset, transform.forward);
+        }
         var tan = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
         var local = new Vector3(ndcX * tan * aspect, ndcY * tan, 1f);
         var dir = Vector3.Normalize(Vector3.Transform(local, transform.rotation));

@@ -7,12 +7,14 @@ public static class RenderWorld
     internal static readonly SlotList<Camera> cameras = new();
     internal static readonly SlotList<Light> lights = new();
     internal static readonly SlotList<ParticleSystem> particleSystems = new();
+    internal static readonly SlotList<SpriteRenderer> sprites = new();
 
     /// <summary>Enabled renderers on active objects, in no particular order.</summary>
     public static IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
     public static IReadOnlyList<Camera> Cameras => cameras.Items;
     public static IReadOnlyList<Light> Lights => lights.Items;
     public static IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems.Items;
+    public static IReadOnlyList<SpriteRenderer> Sprites => sprites.Items;
 
     internal static void Reset()
     {
@@ -20,6 +22,7 @@ public static class RenderWorld
         cameras.Clear();
         lights.Clear();
         particleSystems.Clear();
+        sprites.Clear();
     }
 }
 

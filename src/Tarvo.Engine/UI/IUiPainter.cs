@@ -80,6 +80,12 @@ public sealed class Sprite
     public readonly int width;
     public readonly int height;
 
+    /// <summary>Pixels per world unit when the sprite is drawn in the world by a <see cref="SpriteRenderer"/>.</summary>
+    public float pixelsPerUnit = 100f;
+
+    /// <summary>The sprite's size in world units.</summary>
+    public System.Numerics.Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
+
     /// <summary>Bumped when pixels change so a backend re-uploads the texture.</summary>
     public int version { get; private set; }
 

@@ -29,7 +29,8 @@ public static partial class MenuScene
 
         // Beside the title, clear of the offers and of every banner slot.
         UiBuilder.On(garage).Button("FreeLook", "LOOK", Card, m.CameraRotation_Function, 26).Anchor(UiAnchor.TopLeft).At(340, -20)
-            .Size(140, 62).Rounded(20).Outline(MenuArt.Gold, 2).Add<PlayClickSound>();
+            .Size(140, 62).Rounded(20).Outline(MenuArt.Gold, 2).Add<PlayClickSound>()
+            .Child(b => b["Text"].Color(Color.white).Outline(Outline).Font(26, bestFit: true));
 
         ui.Group("freeLookBar").Out(out var bar).Active(false).Child(b =>
         {

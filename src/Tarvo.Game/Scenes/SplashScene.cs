@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tarvo.Engine;
+using Tarvo.Game.Content;
 using Tarvo.Game.Foundation;
 
 namespace Tarvo.Game.Scenes;
@@ -26,7 +28,15 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.AddComponent<Camera>().backgroundColor = SkyTop;
+        var view = camera.AddComponent<Camera>();
+        view.backgroundColor = SkyTop;
+        view.orthographic = true;
+
+        // The sky behind the title, a sprite the camera frames, fitted to the window whatever its shape.
+        var sky = new GameObject("Sky");
+        sky.transform.position = new Vector3(0f, 0f, 10f);
+        sky.AddComponent<SpriteRenderer>().sprite = DuskGradient();
+        sky.AddComponent<FitToScreen>().cam = view;
 
         SoundManagerPrefab.Build();
 
@@ -44,7 +54,6 @@ public static class SplashScene
         splash.analyticsHost = analytics;
 
         var ui = UiBuilder.Canvas("Canvas");
-        ui.Image("Sky", sprite: DuskGradient()).Anchor(UiAnchor.Stretch);
         ui.Image("Sun", Sun).Anchor(UiAnchor.Center).At(260, -40).Size(220, 220).Rounded(110);
         Hills(ui);
         Vehicle(ui.Group("Vehicle").Anchor(UiAnchor.Bottom).At(-240, 104).Size(420, 170));
