@@ -10,8 +10,8 @@ namespace Tarvo.Game.Scenes;
 public static partial class GameplayScene
 {
     /// <summary>
-    /// After the level start has switched on a vehicle: the chase camera follows it and the
-    /// completion camera looks at the goal. A training level, which the level start leaves to the
+    /// After the level start has switched on a vehicle: the chase camera follows it at a distance
+    /// fitted to its size. A training level, which the level start leaves to the
     /// scene, is switched on here with the vehicle at its start pose.
     /// </summary>
     public sealed class LevelStarter : Behaviour
@@ -37,16 +37,11 @@ public static partial class GameplayScene
             if (chase is not null)
             {
                 chase.target = car.transform;
+                chase.targetScale = ChaseFit.Scale(car);
                 chase.Snap();
             }
             if (GameObject.FindObjectOfType<DashboardCamera>(includeInactive: true) is { } dash)
                 dash.mount = VehicleModels.FindDeep(car.transform, VehicleModels.DriverEyePoint) ?? car.transform;
-            if (level?.goal is { } goal && gui._GameManager?.AnimatedCam is { } cam)
-            {
-                var at = goal.transform.position;
-                cam.transform.position = at + new Vector3(10f, 6f, -10f);
-                cam.transform.rotation = LookRotation(at - cam.transform.position);
-            }
         }
 
         private static void StartTraining(GuiManager gui, LevelInfo lesson)
@@ -65,13 +60,6 @@ public static partial class GameplayScene
             }
             car.SetActive(true);
             gui.player = car.GetComponent<Rigidbody>();
-        }
-
-        private static Quaternion LookRotation(Vector3 dir)
-        {
-            var yaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
-            var pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * MathUtil.Rad2Deg;
-            return MathUtil.FromEuler(pitch, yaw, 0f);
         }
     }
 }

@@ -76,13 +76,13 @@ public static partial class LevelUi
                 label.GetComponent<Text>()!.text = "+" + amount + (gems ? " GEMS" : " GOLD") + "\nWATCH AD";
             }
             if (gems) btn.isDefaultFocus = true;
-            // The button remembers itself as the one pressed, for the offers' hold-off.
             btn.onClick.AddListener(() =>
             {
-                offers.clickedBtn = btn;
                 if (gems) offers.RewardGemsOnVideo(amount);
                 else offers.RewardCoinsOnVideo(amount);
             });
+            // The button records itself as the offers' last pressed one.
+            go.AddComponent<GetClickedBtn>();
         }
     }
 
@@ -104,12 +104,9 @@ public static partial class LevelUi
                 .With<Button>(_ =>
                 {
                     if (bundle.transform.Find("Text") is { } label) UiBuilder.On(label.gameObject).Inset(10, 90, 10, 70);
-                    bundle.onClick.AddListener(() =>
-                    {
-                        offers.clickedBtn = bundle;
-                        offers.RewardGoldAndGemsOnVideo();
-                    });
-                }));
+                    bundle.onClick.AddListener(offers.RewardGoldAndGemsOnVideo);
+                })
+                .Add<GetClickedBtn>());
     }
 
     // The bonus level's two views: a perfect run, and a run that missed pick-ups, which can still claim.

@@ -31,6 +31,7 @@ public static partial class MenuScene
             {
                 b.Image("Icon", sprite: MenuArt.Video()).Anchor(UiAnchor.Left).At(12, 0).Size(60, 60).Raycast(false);
                 b["Text"].Inset(70, 0, 12, 0);
+                FreeBadge(b);
             });
 
         // The profile card: picture and name, licence badge and rank, off-road progress; it opens the licences.

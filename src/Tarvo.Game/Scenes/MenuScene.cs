@@ -92,6 +92,7 @@ public static partial class MenuScene
         var notices = NoticePanels.Build(ui);
         NoticePanels.WatchButton(notices).onClick.AddListener(m.ShowRewardVideoOnly);
 
+        m.cameraa!.SetActive(true);
         menu.SetActive(true);
         // After the controller, so the calendar and the wheel start once the menu has.
         rewards.SetActive(true);
@@ -164,6 +165,9 @@ public static partial class MenuScene
     private static void BuildCameras(Main m)
     {
         var rig = new GameObject("cameraa");
+        // Switched on once the menu is built, so its opening move starts from the camera's resting pose.
+        rig.SetActive(false);
+        CameraFade(rig);
         var cam = new GameObject("maincamera", rig.transform) { tag = "MainCamera" };
         // Low and level, so the sky fills the top of the screen behind the top bar.
         cam.transform.position = new Vector3(0f, 2.6f, -9.5f);

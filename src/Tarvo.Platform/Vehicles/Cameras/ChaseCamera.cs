@@ -21,6 +21,12 @@ public sealed class ChaseCamera : Behaviour
     public float distance = 5.7f;
     public float height = 2f;
 
+    /// <summary>
+    /// The followed vehicle's size against the one the view numbers are set for: distance and
+    /// height are taken times it, so a bigger vehicle fills no more of the picture.
+    /// </summary>
+    public float targetScale = 1f;
+
     /// <summary>Field of view outside a boost.</summary>
     public float normalFieldOfView = 60f;
 
@@ -49,10 +55,10 @@ public sealed class ChaseCamera : Behaviour
     {
         if (target is null) return;
         yaw = WantedYaw();
-        currentHeight = target.position.Y + height;
+        currentHeight = target.position.Y + height * targetScale;
         currentPitch = pitch;
-        currentDistance = distance;
-        viewHeight = height;
+        currentDistance = distance * targetScale;
+        viewHeight = height * targetScale;
         if (GetComponent<Camera>() is { } cam) cam.fieldOfView = WantedFieldOfView();
         placed = true;
         Place();
@@ -71,8 +77,8 @@ public sealed class ChaseCamera : Behaviour
         var dt = Time.deltaTime;
         yaw += MathUtil.DeltaAngle(yaw, WantedYaw()) * Ease(rotationDamping, dt);
         currentPitch += (pitch - currentPitch) * Ease(viewDamping, dt);
-        currentDistance += (distance - currentDistance) * Ease(viewDamping, dt);
-        viewHeight += (height - viewHeight) * Ease(viewDamping, dt);
+        currentDistance += (distance * targetScale - currentDistance) * Ease(viewDamping, dt);
+        viewHeight += (height * targetScale - viewHeight) * Ease(viewDamping, dt);
         currentHeight += (target.position.Y + viewHeight - currentHeight) * Ease(heightDamping, dt);
         if (GetComponent<Camera>() is { } cam)
             cam.fieldOfView += (WantedFieldOfView() - cam.fieldOfView) * Ease(fovDamping, dt);
