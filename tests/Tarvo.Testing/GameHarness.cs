@@ -24,9 +24,10 @@ public sealed class GameHarness : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "tarvo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Input = new ScriptedInput();
+        Render = new HeadlessRender(screenWidth, screenHeight);
         Host = new HeadlessHost(new Backends
         {
-            Render = new HeadlessRender(screenWidth, screenHeight),
+            Render = Render,
             Audio = new SilentAudio(),
             Input = Input,
         }, frameSeconds);
@@ -50,6 +51,9 @@ public sealed class GameHarness : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The screen: set its size to resize the window, as a player dragging its edge or pressing F11 does.</summary>
+    public HeadlessRender Render { get; }
     public ScriptedInput Input { get; }
     public FakeWallClock Wall { get; }
     public string DataDir { get; }

@@ -84,7 +84,8 @@ public sealed class CameraRotator : Behaviour
             rotY += delta.X / PixelsPerMouseUnit * mouseRotateSpeed;
         }
         var dt = Time.deltaTime;
-        rotY += (PlayerActions.Value(PlayerAction.SteerLeft) - PlayerActions.Value(PlayerAction.SteerRight)) * KeyYawSpeed * dt;
+        // Right turns the view as a drag to the right does; up lifts the camera over the target.
+        rotY += (PlayerActions.Value(PlayerAction.SteerRight) - PlayerActions.Value(PlayerAction.SteerLeft)) * KeyYawSpeed * dt;
         rotX += (PlayerActions.Value(PlayerAction.Throttle) - PlayerActions.Value(PlayerAction.Brake)) * KeyPitchSpeed * dt;
         rotX = Math.Clamp(rotX, minXRotAngle, maxXRotAngle);
     }

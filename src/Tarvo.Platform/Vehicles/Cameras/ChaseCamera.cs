@@ -27,6 +27,16 @@ public sealed class ChaseCamera : Behaviour
     /// </summary>
     public float targetScale = 1f;
 
+    /// <summary>The followed vehicle's length and height (ground to roof) in metres; 0 when unknown.</summary>
+    public float targetLength, targetHeight;
+
+    /// <summary>
+    /// With the target's size known, the camera rises until its line of sight over the roof's
+    /// back edge meets the ground no further than this past the vehicle's front: a tall vehicle
+    /// never hides the road just ahead of it.
+    /// </summary>
+    public float seeAhead = 1f;
+
     /// <summary>Field of view outside a boost.</summary>
     public float normalFieldOfView = 60f;
 
@@ -55,10 +65,10 @@ public sealed class ChaseCamera : Behaviour
     {
         if (target is null) return;
         yaw = WantedYaw();
-        currentHeight = target.position.Y + height * targetScale;
+        currentHeight = target.position.Y + WantedHeight();
         currentPitch = pitch;
-        currentDistance = distance * targetScale;
-        viewHeight = height * targetScale;
+        currentDistance = WantedDistance();
+        viewHeight = WantedHeight();
         if (GetComponent<Camera>() is { } cam) cam.fieldOfView = WantedFieldOfView();
         placed = true;
         Place();
@@ -77,8 +87,8 @@ public sealed class ChaseCamera : Behaviour
         var dt = Time.deltaTime;
         yaw += MathUtil.DeltaAngle(yaw, WantedYaw()) * Ease(rotationDamping, dt);
         currentPitch += (pitch - currentPitch) * Ease(viewDamping, dt);
-        currentDistance += (distance * targetScale - currentDistance) * Ease(viewDamping, dt);
-        viewHeight += (height * targetScale - viewHeight) * Ease(viewDamping, dt);
+        currentDistance += (WantedDistance() - currentDistance) * Ease(viewDamping, dt);
+        viewHeight += (WantedHeight() - viewHeight) * Ease(viewDamping, dt);
         currentHeight += (target.position.Y + viewHeight - currentHeight) * Ease(heightDamping, dt);
         if (GetComponent<Camera>() is { } cam)
             cam.fieldOfView += (WantedFieldOfView() - cam.fieldOfView) * Ease(fovDamping, dt);
@@ -108,6 +118,17 @@ public sealed class ChaseCamera : Behaviour
         var f = target!.forward;
         var heading = f.X * f.X + f.Z * f.Z < 1e-6f ? yaw : MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
         return VehiclePackage.GearFlags().indashboard ? heading + 180f : heading;
+    }
+
+    private float WantedDistance() => distance * targetScale;
+
+    private float WantedHeight()
+    {
+        var h = height * targetScale;
+        if (targetHeight <= 0f || targetLength <= 0f) return h;
+        // Similar triangles: camera over roof edge, roof edge over the ground seeAhead past the front.
+        var behindTail = MathF.Max(0.5f, WantedDistance() - targetLength * 0.5f);
+        return MathF.Max(h, targetHeight * (1f + behindTail / (targetLength + seeAhead)));
     }
 
     private float WantedFieldOfView() => VehiclePackage.IsBoosting() ? BoostFieldOfView : normalFieldOfView;

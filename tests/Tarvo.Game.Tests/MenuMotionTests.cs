@@ -1,0 +1,131 @@
+using System.Numerics;
+using Tarvo.Engine;
+using Tarvo.Game.Ads;
+using Tarvo.Game.Content;
+using Tarvo.Game.Menu;
+using Tarvo.Game.Scenes;
+using Tarvo.Testing;
+
+namespace Tarvo.Game.Tests;
+
+/// <summary>What moves by itself in the menu: the camera gliding in, the FREE badge popping in, and both held by the global hold.</summary>
+public sealed class MenuMotionTests : IDisposable
+{
+    private const string Badge = "Canvas/mainPanel/WatchGet/FreeBadge";
+
+    private readonly GameHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    private void LaunchMenu()
+    {
+        RewardMenuKit.LaunchOnMainPanel(h);
+        Assert.True(h.IsShown("Canvas/mainPanel"));
+    }
+
+    [Fact]
+    public void The_menu_camera_glides_in_to_its_resting_pose_each_time_it_comes_on()
+    {
+        h.Launch(SceneManager.IndexOf(MenuScene.Name));
+        var m = Main.instance!;
+        var rig = m.cameraa!.transform;
+        var cam = m.maincamera!.transform;
+        // Mid-way it is still back and up; at the end it rests where the menu's pose says.
+        h.Step();
+        Assert.True(rig.localPosition.Y > 0.1f && rig.localPosition.Z < -0.3f, $"the rig sits at {rig.localPosition} on the first frame");
+        h.Advance(MenuScene.CamFadeSeconds + 0.1);
+        Assert.True(rig.localPosition.Length() < 1e-3f);
+        Assert.True(Vector3.Distance(cam.position, m.stratPos) < 1e-3f);
+
+        m.cameraa.SetActive(false);
+        h.Step();
+        m.cameraa.SetActive(true);
+        h.Step();
+        Assert.True(Vector3.Distance(rig.localPosition, MenuScene.CamFadeFrom) < 0.5f, "coming on again did not start the glide again");
+    }
+
+    [Fact]
+    public void The_badge_grows_in_half_a_second_stays_away_a_second_and_grows_again()
+    {
+        LaunchMenu();
+        var badge = h.Get(Badge);
+        // Frame by frame: when it starts growing, when it reaches full size and vanishes, when it is back.
+        var grows = new List<double>();
+        var gone = new List<double>();
+        var wasShown = badge.activeSelf;
+        var lastScale = badge.transform.localScale.X;
+        var t = 0.0;
+        for (var i = 0; i < 60 * 5; i++)
+        {
+            h.Step();
+            t += 1 / 60.0;
+            var scale = badge.transform.localScale.X;
+            if (badge.activeSelf && lastScale == 0f && scale > 0f) grows.Add(t);
+            if (wasShown && !badge.activeSelf)
+            {
+                gone.Add(t);
+                Assert.InRange(lastScale, 0.95f, 1.05f);
+            }
+            wasShown = badge.activeSelf;
+            lastScale = badge.activeSelf ? scale : 0f;
+        }
+        Assert.True(grows.Count >= 3 && gone.Count >= 3, $"{grows.Count} growths and {gone.Count} vanishings in 5 s");
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.InRange(gone[i] - grows[i], 0.45, 0.55);
+            Assert.InRange(grows[i + 1] - gone[i], SliderAnimations.AwaySeconds - 0.05, SliderAnimations.AwaySeconds + 0.05);
+        }
+    }
+
+    /// <summary>Under the global hold the orbit camera and the pop-in stand still; with it off they move again.</summary>
+    [Theory]
+    [InlineData("orbit camera")]
+    [InlineData("pop-in")]
+    public void Held_by_the_global_hold(string mover)
+    {
+        LaunchMenu();
+        Func<Vector3> look;
+        Action move;
+        if (mover == "orbit camera")
+        {
+            h.Click("Canvas/mainPanel/Play");
+            h.Advance(3);
+            h.Click("Canvas/carPanel/FreeLook");
+            h.Advance(0.5);
+            var cam = Main.instance!.maincamera!.transform;
+            look = () => cam.position;
+            move = () => Drag(new Vector2(12, -6), 20);
+        }
+        else
+        {
+            var badge = h.Get(Badge).transform;
+            // Caught mid-growth.
+            Assert.True(h.Host.AdvanceUntil(() => badge.gameObject.activeSelf && badge.localScale.X is > 0.1f and < 0.6f, 5), "the badge never grew");
+            look = () => badge.localScale;
+            move = () => h.Advance(0.2);
+        }
+
+        Ads_Manager.stopAllProcess = true;
+        var before = look();
+        move();
+        Assert.Equal(before, look());
+
+        Ads_Manager.stopAllProcess = false;
+        move();
+        Assert.NotEqual(before, look());
+    }
+
+    private void Drag(Vector2 step, int frames)
+    {
+        h.Input.PointerPosition = new Vector2(640, 400);
+        h.Input.MouseDown = true;
+        h.Step();
+        for (var i = 0; i < frames; i++)
+        {
+            h.Input.PointerPosition += step;
+            h.Step();
+        }
+        h.Input.MouseDown = false;
+        h.Advance(0.3);
+    }
+}
