@@ -67,6 +67,28 @@ internal sealed class DrivenGame : IDisposable
         Thread.Sleep(Hold);
     }
 
+    /// <summary>
+    /// Presses the left button at one window pixel and moves to another in steps with the button
+    /// held, as a hand drags, then lets go: each step stays long enough for a slow frame to see it.
+    /// </summary>
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 12)
+    {
+        Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, x0.ToString(), y0.ToString());
+        Thread.Sleep(150);
+        Xdo(TimeSpan.FromSeconds(10), "mousedown", "1");
+        Thread.Sleep(Hold);
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = x0 + (x1 - x0) * i / steps;
+            var y = y0 + (y1 - y0) * i / steps;
+            Xdo(TimeSpan.FromSeconds(10), "mousemove", "--window", window, x.ToString(), y.ToString());
+            Thread.Sleep(Hold / 4);
+        }
+        Thread.Sleep(Hold);
+        Xdo(TimeSpan.FromSeconds(10), "mouseup", "1");
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Turns the mouse wheel over a window pixel: positive notches roll down (button 5), negative up (button 4).</summary>
     public void Wheel(int x, int y, int notches)
     {

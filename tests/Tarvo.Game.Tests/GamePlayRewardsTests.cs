@@ -103,6 +103,24 @@ public sealed class GamePlayRewardsTests : IDisposable
     }
 
     [Fact]
+    public void Each_offer_pressed_is_recorded_as_the_last_pressed()
+    {
+        WinLevelUp(4);
+        var first = h.Get(LevelUp + "/Offer3").GetComponent<Button>()!;
+        var second = h.Get(LevelUp + "/Offer4").GetComponent<Button>()!;
+        h.Click(LevelUp + "/Offer3");
+        h.Ads.CloseEarly();
+        h.Step();
+        Assert.Same(first, Offers.clickedBtn);
+
+        h.Advance(3.1);
+        h.Click(LevelUp + "/Offer4");
+        h.Ads.CloseEarly();
+        h.Step();
+        Assert.Same(second, Offers.clickedBtn);
+    }
+
+    [Fact]
     public void The_pause_bundle_pays_250_gold_and_10_gems_and_closing_restores_the_pause_banners()
     {
         h.StartManagerLoaded();
