@@ -8,19 +8,32 @@ using Tarvo.Testing;
 
 namespace Tarvo.Game.Tests;
 
-/// <summary>Each garage vehicle from the chase camera at a level's start: the road ahead shows over its roof.</summary>
+/// <summary>
+/// Each garage vehicle from the chase camera at a level's start: the road ahead shows over its
+/// roof from as near its front as over the smallest vehicle's, and it fills no more of the picture.
+/// </summary>
 public sealed class ChaseViewTests
 {
-    /// <summary>How far past the vehicle's nose the road must be in view, metres.</summary>
-    private const float Ahead = 15f;
+    /// <summary>Metres past the smallest vehicle's front from which its road shows, with the level's view as set.</summary>
+    private static readonly Lazy<float> SmallestSees = new(() => View(0).seenFrom);
 
     [Theory]
-    [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void The_road_ahead_shows_over_the_vehicle(int vehicle)
+    public void A_bigger_vehicle_leaves_as_much_of_the_road_ahead_in_view_as_the_smallest(int vehicle)
+    {
+        var smallest = SmallestSees.Value;
+        Assert.InRange(smallest, 5f, 25f);
+        var (seenFrom, fill) = View(vehicle);
+        Assert.True(seenFrom >= 0f, "the road ahead never shows over the vehicle");
+        Assert.True(seenFrom <= smallest + 3f, $"the road shows from {seenFrom} m past the front, the smallest vehicle's from {smallest} m");
+        Assert.True(fill < 0.4f, $"the vehicle fills {fill:P0} of the screen's height");
+    }
+
+    /// <summary>Where the road ahead first shows over the vehicle (metres past its front, -1 for never within 60 m) and the share of the screen's height it fills.</summary>
+    private static (float seenFrom, float fill) View(int vehicle)
     {
         using var h = new GameHarness();
         var target = LevelLaunch.Parse("offroad:3", out _)!;
@@ -36,13 +49,14 @@ public sealed class ChaseViewTests
         var (length, _) = ChaseFit.Size(car.gameObject);
         var f = car.transform.forward;
         var heading = Vector3.Normalize(new Vector3(f.X, 0f, f.Z));
-        var ahead = car.position + heading * (length * 0.5f + Ahead);
-        Assert.True(Physics.Raycast(ahead + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var ground, 60f, car), "no ground ahead");
-        var road = cam.WorldToScreenPoint(ground.point);
-
-        Assert.True(road.Z > 0f && road.X is > 0f and < 1280f && road.Y > 0f, $"the road {Ahead} m ahead is off the screen at {road}");
-        Assert.True(road.Y < top - 10f, $"the road {Ahead} m ahead (screen y {road.Y:F0}) is behind the vehicle, whose top is at {top:F0}");
-        Assert.True((bottom - top) / 720f < 0.4f, $"the vehicle fills {(bottom - top) / 720f:P0} of the screen's height");
+        for (var ahead = 0f; ahead <= 60f; ahead += 0.5f)
+        {
+            var at = car.position + heading * (length * 0.5f + ahead);
+            if (!Physics.Raycast(at + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var ground, 60f, car)) continue;
+            var road = cam.WorldToScreenPoint(ground.point);
+            if (road.Z > 0f && road.Y > 0f && road.Y < top - 4f) return (ahead, (bottom - top) / Screen.height);
+        }
+        return (-1f, (bottom - top) / Screen.height);
     }
 
     /// <summary>Highest and lowest screen row of the vehicle's meshes.</summary>

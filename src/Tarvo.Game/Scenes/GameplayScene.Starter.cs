@@ -38,7 +38,7 @@ public static partial class GameplayScene
             {
                 chase.target = car.transform;
                 chase.targetScale = ChaseFit.Scale(car);
-                (chase.targetLength, chase.targetHeight) = ChaseFit.Size(car);
+                (chase.targetLength, chase.targetHeight, chase.targetRoofFront) = ChaseFit.Measure(car);
                 chase.Snap();
             }
             if (GameObject.FindObjectOfType<DashboardCamera>(includeInactive: true) is { } dash)

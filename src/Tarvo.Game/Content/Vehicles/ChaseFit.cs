@@ -23,22 +23,36 @@ public static class ChaseFit
     /// <summary>Length along the vehicle's heading and height from the lowest to the highest point of its meshes.</summary>
     public static (float length, float height) Size(GameObject vehicle)
     {
+        var (length, height, _) = Measure(vehicle);
+        return (length, height);
+    }
+
+    /// <summary>
+    /// Length, height, and how far ahead of the vehicle's middle the front edge of its top lies:
+    /// the foremost point within 10 cm of the top, the edge a chase camera above the roof looks over.
+    /// </summary>
+    public static (float length, float height, float roofFront) Measure(GameObject vehicle)
+    {
         Matrix4x4.Invert(vehicle.transform.localToWorldMatrix, out var toVehicle);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var points = new List<Vector3>();
         foreach (var r in vehicle.GetComponentsInChildren<MeshRenderer>())
         {
             if (r.mesh is not { } mesh) continue;
-            var b = mesh.bounds;
             var m = r.transform.localToWorldMatrix * toVehicle;
-            for (var i = 0; i < 8; i++)
+            foreach (var v in mesh.vertices)
             {
-                var corner = b.center + b.extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
-                var p = Vector3.Transform(corner, m);
+                var p = Vector3.Transform(v, m);
+                points.Add(p);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
         }
-        return min.X > max.X ? (0f, 0f) : (max.Z - min.Z, max.Y - min.Y);
+        if (points.Count == 0) return (0f, 0f, 0f);
+        var front = min.Z;
+        foreach (var p in points)
+            if (p.Y >= max.Y - 0.1f) front = MathF.Max(front, p.Z);
+        return (max.Z - min.Z, max.Y - min.Y, front - (min.Z + max.Z) * 0.5f);
     }
 }

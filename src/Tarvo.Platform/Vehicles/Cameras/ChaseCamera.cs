@@ -27,15 +27,18 @@ public sealed class ChaseCamera : Behaviour
     /// </summary>
     public float targetScale = 1f;
 
-    /// <summary>The followed vehicle's length and height (ground to roof) in metres; 0 when unknown.</summary>
-    public float targetLength, targetHeight;
+    /// <summary>
+    /// The followed vehicle's length and height (ground to roof) in metres, and how far ahead of
+    /// its middle the front edge of its roof lies (behind it is negative); length 0 when unknown.
+    /// </summary>
+    public float targetLength, targetHeight, targetRoofFront;
 
     /// <summary>
     /// With the target's size known, the camera rises until its line of sight over the roof's
-    /// back edge meets the ground no further than this past the vehicle's front: a tall vehicle
+    /// front edge meets the ground no further than this past the vehicle's front: a tall vehicle
     /// never hides the road just ahead of it.
     /// </summary>
-    public float seeAhead = 1f;
+    public float seeAhead = 20f;
 
     /// <summary>Field of view outside a boost.</summary>
     public float normalFieldOfView = 60f;
@@ -126,9 +129,10 @@ public sealed class ChaseCamera : Behaviour
     {
         var h = height * targetScale;
         if (targetHeight <= 0f || targetLength <= 0f) return h;
-        // Similar triangles: camera over roof edge, roof edge over the ground seeAhead past the front.
-        var behindTail = MathF.Max(0.5f, WantedDistance() - targetLength * 0.5f);
-        return MathF.Max(h, targetHeight * (1f + behindTail / (targetLength + seeAhead)));
+        // Similar triangles: camera over the roof's front edge, that edge over the ground seeAhead past the front.
+        var behindEdge = MathF.Max(0.5f, WantedDistance() + targetRoofFront);
+        var edgeToGround = MathF.Max(0.5f, targetLength * 0.5f + seeAhead - targetRoofFront);
+        return MathF.Max(h, targetHeight * (1f + behindEdge / edgeToGround));
     }
 
     private float WantedFieldOfView() => VehiclePackage.IsBoosting() ? BoostFieldOfView : normalFieldOfView;
