@@ -8,7 +8,7 @@ using Tarvo.Testing;
 
 namespace Tarvo.Game.Tests;
 
-/// <summary>What moves by itself in the menu: the camera gliding in, the FREE badge popping in, and both held by the global hold.</summary>
+/// <summary>What moves by itself in the menu: the camera gliding in and the FREE badge popping in.</summary>
 public sealed class MenuMotionTests : IDisposable
 {
     private const string Badge = "Canvas/mainPanel/WatchGet/FreeBadge";
@@ -75,57 +75,5 @@ public sealed class MenuMotionTests : IDisposable
             Assert.InRange(gone[i] - grows[i], 0.45, 0.55);
             Assert.InRange(grows[i + 1] - gone[i], SliderAnimations.AwaySeconds - 0.05, SliderAnimations.AwaySeconds + 0.05);
         }
-    }
-
-    /// <summary>Under the global hold the orbit camera and the pop-in stand still; with it off they move again.</summary>
-    [Theory]
-    [InlineData("orbit camera")]
-    [InlineData("pop-in")]
-    public void Held_by_the_global_hold(string mover)
-    {
-        LaunchMenu();
-        Func<Vector3> look;
-        Action move;
-        if (mover == "orbit camera")
-        {
-            h.Click("Canvas/mainPanel/Play");
-            h.Advance(3);
-            h.Click("Canvas/carPanel/FreeLook");
-            h.Advance(0.5);
-            var cam = Main.instance!.maincamera!.transform;
-            look = () => cam.position;
-            move = () => Drag(new Vector2(12, -6), 20);
-        }
-        else
-        {
-            var badge = h.Get(Badge).transform;
-            // Caught mid-growth.
-            Assert.True(h.Host.AdvanceUntil(() => badge.gameObject.activeSelf && badge.localScale.X is > 0.1f and < 0.6f, 5), "the badge never grew");
-            look = () => badge.localScale;
-            move = () => h.Advance(0.2);
-        }
-
-        Ads_Manager.stopAllProcess = true;
-        var before = look();
-        move();
-        Assert.Equal(before, look());
-
-        Ads_Manager.stopAllProcess = false;
-        move();
-        Assert.NotEqual(before, look());
-    }
-
-    private void Drag(Vector2 step, int frames)
-    {
-        h.Input.PointerPosition = new Vector2(640, 400);
-        h.Input.MouseDown = true;
-        h.Step();
-        for (var i = 0; i < frames; i++)
-        {
-            h.Input.PointerPosition += step;
-            h.Step();
-        }
-        h.Input.MouseDown = false;
-        h.Advance(0.3);
     }
 }

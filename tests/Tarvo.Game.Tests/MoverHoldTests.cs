@@ -14,7 +14,7 @@ namespace Tarvo.Game.Tests;
 public class MoverHoldTests
 {
     // The path traffic is not here: it holds for the pause and the game clock only (TrafficTests).
-    public static TheoryData<string> Movers => new() { "walker", "wanderer", "circler", "Move", "sound timer", "tyre spinner", "waypoint mover" };
+    public static TheoryData<string> Movers => new() { "walker", "wanderer", "circler", "Move", "sound timer", "tyre spinner", "waypoint mover", "orbit camera", "pop-in" };
 
     [Theory]
     [MemberData(nameof(Movers))]
@@ -112,6 +112,25 @@ public class MoverHoldTests
                 var truck = new GameObject("Truck").AddComponent<WaypointMover>();
                 truck.waypointsHolder = chain;
                 return () => truck.transform.position;
+            }
+            case "orbit camera":
+            {
+                // The garage's free look, turned by a steer action held throughout.
+                var cam = new GameObject("Camera");
+                cam.transform.position = new Vector3(0f, 2f, -8f);
+                var target = new GameObject("Target");
+                var orbit = new GameObject("Rotator").AddComponent<CameraRotator>();
+                orbit.mainCamera = cam.AddComponent<Camera>();
+                orbit.target = target.transform;
+                PlayerActions.Virtual.Hold(PlayerAction.SteerRight);
+                return () => cam.transform.position;
+            }
+            case "pop-in":
+            {
+                var badge = new GameObject("Badge");
+                // Its first growth starts at 1.2 s: under way when the hold comes.
+                badge.AddComponent<SliderAnimations>().afterTime = 1.2f;
+                return () => badge.transform.localScale;
             }
             default: throw new ArgumentException(mover);
         }
