@@ -15,6 +15,9 @@ public class AudioSynthTests
         { "MusicLoopB", 9.6f },
         { "EngineLoop", 22400f / 44100f },
         { "Horn", 0.6f },
+        { "HornTruck", 0.9f },
+        { "HornBeep", 0.34f },
+        { "HornTune", 0.6f },
     };
 
     private static AudioClip Cached(string name) => name switch
@@ -26,6 +29,7 @@ public class AudioSynthTests
         "MusicLoopA" => Synth.MusicLoopA(),
         "MusicLoopB" => Synth.MusicLoopB(),
         "EngineLoop" => Synth.EngineLoop(),
+        "HornTruck" or "HornBeep" or "HornTune" => Synth.Horns().Single(c => c.name == name),
         _ => Synth.Horn(),
     };
 
@@ -38,6 +42,9 @@ public class AudioSynthTests
         "MusicLoopA" => Synth.BuildMusicLoopA(),
         "MusicLoopB" => Synth.BuildMusicLoopB(),
         "EngineLoop" => Synth.BuildEngineLoop(),
+        "HornTruck" => Synth.BuildHornTruck(),
+        "HornBeep" => Synth.BuildHornBeep(),
+        "HornTune" => Synth.BuildHornTune(),
         _ => Synth.BuildHorn(),
     };
 

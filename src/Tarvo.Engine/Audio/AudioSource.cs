@@ -35,6 +35,7 @@ public sealed class AudioSource : Behaviour
     {
         public int Voice;
         public float Scale;
+        public AudioClip Clip;
     }
 
     public float volume
@@ -92,7 +93,17 @@ public sealed class AudioSource : Behaviour
         var id = Backend.Play(oneShot, pushedVolume * scale, pushedPitch, false);
         if (id == 0) return;
         if (shotCount == shots.Length) Array.Resize(ref shots, shots.Length * 2);
-        shots[shotCount++] = new OneShot { Voice = id, Scale = scale };
+        shots[shotCount++] = new OneShot { Voice = id, Scale = scale, Clip = oneShot };
+    }
+
+    /// <summary>True while a one-shot of this clip is sounding, whatever the main voice plays (a horn over the engine loop).</summary>
+    public bool IsPlayingOneShot(AudioClip clip)
+    {
+        if (paused || !isActiveAndEnabled) return false;
+        var backend = Backend;
+        for (var i = 0; i < shotCount; i++)
+            if (ReferenceEquals(shots[i].Clip, clip) && backend.IsPlaying(shots[i].Voice)) return true;
+        return false;
     }
 
     /// <summary>Stops the main voice and every one-shot.</summary>

@@ -94,7 +94,7 @@ public sealed partial class Ads_Manager
     // The completion handler of each purpose. Rows are added here one line each as the
     // screens that own the handlers are written, e.g.
     //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
-    // none, busCustomization, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
+    // none, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
     // unlockMirror and unclokAllModes have no handler: the video plays and only the reset follows.
     private static void DispatchReward(REWARDVIDEOWATHCFOR purpose)
     {
@@ -105,6 +105,7 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.skipMission: Level.GuiManager.instance?.VideoWatchedForSkipMission(); break;
             case REWARDVIDEOWATHCFOR.modewatchvideo: Menu.Main.instance?.modewatchvideoreward(); break;
             case REWARDVIDEOWATHCFOR.carwatchvideo: Menu.Main.instance?.carwatchvideoreward(); break;
+            case REWARDVIDEOWATHCFOR.busCustomization: Menu.Main.instance?.FlagsUnlockedReward(); break;
             case REWARDVIDEOWATHCFOR.watchadforcareer: Menu.Main.instance?.modewatchvideorewardCareer(); break;
             case REWARDVIDEOWATHCFOR.openLevelByAd: Menu.Main.OpenLevelByVideo(); break;
             case REWARDVIDEOWATHCFOR.parkingUnlockedbyad: Menu.Main.instance?.unlockParkingModeReward(); break;

@@ -113,16 +113,16 @@ public sealed partial class GuiManager
     public void RighttIndicatorOn(int index) { }
     public void RighttIndicatorOff() { }
 
-    /// <summary>The horn action (H, the pad's left stick): the horn source the customization set, else the level's one-shot source.</summary>
+    /// <summary>The horn action (H, the pad's left stick, the HUD's horn): the driven vehicle's chosen horn, once per press.</summary>
     public void PlayHorn() => Guard.Run(() =>
     {
-        if (_GameManager is not { } gm) return;
-        if (gm.playHornAudioSource is { } horn && horn.isActiveAndEnabled)
+        var car = currentPlayer >= 0 && currentPlayer < playerCars.Length ? playerCars[currentPlayer] : null;
+        if (car?.GetComponent<Menu.BusSpicsController>() is { } spics)
         {
-            if (horn.clip is null) horn.clip = Synth.Horn();
-            horn.Play();
+            spics.PlayHorn(spics.selectedHorn);
+            return;
         }
-        else gm.oneShotAudioSource?.PlayOneShot(Synth.Horn());
+        if (_GameManager?.playHornAudioSource is { } horn && !horn.isPlaying) horn.PlayOneShot(Synth.Horn());
     }, nameof(PlayHorn));
 }
 

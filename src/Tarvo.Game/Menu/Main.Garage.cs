@@ -65,6 +65,7 @@ public sealed partial class Main
         var owned = SaveStore.GetInt(SaveKeys.Player(carIndex)) == 1;
         SetShown(At(Tutorialss, 11), owned);
         SetShown(selectBtn, owned);
+        SetShown(customizeBtn, owned);
         SetShown(purchaseBtn, !owned);
         SetShown(purchasebtnvideoad, !owned);
         if (owned) return;

@@ -157,6 +157,9 @@ public static partial class GameplayScene
         gm.oneShotAudioSource = gm.gameObject.AddComponent<AudioSource>();
         gm.oneShotAudioSource.playOnAwake = false;
         gm.giftCollectSFX = Synth.Pickup();
+        // The driven vehicle's horn sounds here, never over itself.
+        gm.playHornAudioSource = new GameObject("HornSource", gm.transform).AddComponent<AudioSource>();
+        gm.playHornAudioSource.playOnAwake = false;
         var (mode, number) = LevelChoice.Current();
         return new Build { gm = gm, gui = gui, cam = cam, chosenFile = LevelChoice.FileFor(mode, number) };
     }

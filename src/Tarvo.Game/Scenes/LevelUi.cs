@@ -127,6 +127,8 @@ public static partial class LevelUi
             // Puts a stuck or overturned vehicle back on its wheels at the last checkpoint.
             h.Button("ResetBtn", "RESET", Chip, gm.ResetVehicle, 20).Anchor(UiAnchor.TopLeft).At(24, -180).Size(180, 44).Rounded(22).NoFocus()
                 .KeyHint("BACKSPACE", 14);
+            h.Button("HornBtn", "HORN", Chip, gui.PlayHorn, 20).Anchor(UiAnchor.TopLeft).At(24, -236).Size(180, 44).Rounded(22).NoFocus()
+                .KeyHint("H", 14);
 
             // The top row keeps clear of the driving banner (320×50 at the top-left) and, at 4:3, of
             // itself: the level chip in the middle, the counters at the right, the hits beside the buttons.

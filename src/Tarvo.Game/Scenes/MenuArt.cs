@@ -114,7 +114,7 @@ public static class MenuArt
         return Sprite.FromPixels("gradient-" + name, 1, height, pixels);
     });
 
-    private static Sprite Once(string key, Func<Sprite> make)
+    internal static Sprite Once(string key, Func<Sprite> make)
     {
         if (!made.TryGetValue(key, out var s)) made[key] = s = make();
         return s;

@@ -75,6 +75,7 @@ public static partial class MenuScene
         BuildGarage(ui, m);
         BuildFreeLook(ui, m);
         BuildGarageOffers(UiBuilder.On(m.carPanel!), m);
+        BuildCustomization(ui, m);
         BuildModePanels(ui, m, built);
         BuildLevelPanels(ui, m);
         BuildLicences(ui, m);

@@ -19,6 +19,7 @@ public static class VehicleModels
     public const string MirrorPoint = "MirrorPoint";
     public const string FlagPoint = "FlagPoint";
     public const string HornPoint = "HornPoint";
+    public const string RimName = "Rim";
 
     /// <summary>The driver's eyes, where the dashboard view sits.</summary>
     public const string DriverEyePoint = "DriverEye";
@@ -28,7 +29,6 @@ public static class VehicleModels
     public static string RimPoint(int i) => "RimPoint" + i;
 
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
-    private static readonly Color Rim = new(0.75f, 0.76f, 0.78f);
     private static readonly Color GlassTint = new(0.2f, 0.3f, 0.4f, 0.75f);
     private static readonly Color Trim = new(0.14f, 0.14f, 0.15f);
 
@@ -51,13 +51,16 @@ public static class VehicleModels
             default: Buggy(parts, s); break;
         }
         parts.Finish();
-        Wheels(controller, s);
+        var rims = Wheels(controller, s);
         Lamps(root, s, parts.topAtFront);
         Point(root.transform, MirrorPoint, new Vector3(-s.width * 0.5f - 0.05f, parts.beltLine + 0.15f, parts.mirrorZ));
         Point(root.transform, FlagPoint, new Vector3(s.width * 0.35f, parts.roofTop, -s.length * 0.4f));
         Point(root.transform, HornPoint, new Vector3(0f, s.clearance + s.bodyHeight * 0.5f, s.length * 0.5f));
         // Behind the windscreen on the driver's side, between the belt line and the roof.
         Point(root.transform, DriverEyePoint, new Vector3(-s.width * 0.2f, (parts.beltLine + parts.roofTop) * 0.5f, parts.mirrorZ - 0.35f));
+
+        VehicleCustomParts.Attach(root, index, rims, root.transform.Find(MirrorPoint)!.localPosition,
+            root.transform.Find(FlagPoint)!.localPosition, s.width * 0.5f);
 
         var lights = root.AddComponent<VehicleLights>();
         lights.brakeLights = root.transform.Find(BrakeLightsName)!.gameObject;
@@ -158,10 +161,11 @@ public static class VehicleModels
 
     // ---- wheels ----
 
-    private static void Wheels(VehicleController controller, VehicleShape s)
+    /// <summary>The wheels; returns their rim renderers, which show the vehicle's chosen rim.</summary>
+    private static MeshRenderer[] Wheels(VehicleController controller, VehicleShape s)
     {
         var tyreMesh = Mesh.Cylinder(20);
-        var cube = Mesh.Cube();
+        var rims = new MeshRenderer[controller.wheels.Count];
         var width = 0.22f + 0.18f * s.wheelRadius;
         for (var i = 0; i < controller.wheels.Count; i++)
         {
@@ -172,17 +176,17 @@ public static class VehicleModels
             var tyre = Renderer(wheel.transform, "Tyre", tyreMesh, Tyre);
             tyre.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
             tyre.transform.localScale = new Vector3(2f * w.radius, width * 0.5f, 2f * w.radius);
-            var rim = Renderer(wheel.transform, "Rim", tyreMesh, Rim);
+            // The rim's mesh is one of the rim options, each made in this unit-cylinder frame and
+            // coloured by its vertices; it turns with the wheel.
+            var rim = Renderer(wheel.transform, RimName, VehicleCustomParts.RimMeshes()[0], Color.white);
             rim.transform.localRotation = tyre.transform.localRotation;
             rim.transform.localPosition = new Vector3(side * 0.01f, 0f, 0f);
             rim.transform.localScale = new Vector3(1.2f * w.radius, width * 0.52f, 1.2f * w.radius);
-            // A dark spoke across the rim shows the wheel turning.
-            var spoke = Renderer(wheel.transform, "Spoke", cube, Trim);
-            spoke.transform.localPosition = new Vector3(side * 0.02f, 0f, 0f);
-            spoke.transform.localScale = new Vector3(width * 1.08f, 1.1f * w.radius, 0.12f * w.radius);
+            rims[i] = rim;
             Point(wheel.transform, RimPoint(i), new Vector3(side * width * 0.55f, 0f, 0f));
             w.visual = wheel.transform;
         }
+        return rims;
     }
 
     // ---- lights ----
