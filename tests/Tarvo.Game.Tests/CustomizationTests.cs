@@ -235,3 +235,63 @@ public sealed class CustomizationTests
         h.Step();
     }
 }
+
+public sealed class CosmeticOfferTests
+{
+    public static TheoryData<string, string, int, string> PlacedOffers => new()
+    {
+        // the level, the key the grant writes for vehicle 0, the option, the grant's text
+        { "offroad:3", "Player0SelectedRim", 1, GamePlayRewards.RimGrantText },
+        { "offroad:11", "Player0SelectedMirror", 3, GamePlayRewards.MirrorGrantText },
+        { "offroad:7", "Player0SelectedHorn", 3, GamePlayRewards.HornGrantText },
+        { "offroad:9", "Player0SelectedFlag", 2, GamePlayRewards.FlagGrantText },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacedOffers))]
+    public void A_levels_cosmetic_offer_gives_the_driven_vehicle_its_option_after_the_video(string level, string key, int option, string text)
+    {
+        using var h = new GameHarness();
+        using var granted = new DispatchLog();
+        h.StartManagerLoaded();
+        var target = Levels.LevelLaunch.Parse(level, out var problem) ?? throw new ArgumentException(problem);
+        Levels.LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(1);
+        GameManager.instance!.CompleteLevel();
+        h.Advance(3.2);
+        if (h.Ads.Showing is not null) h.Ads.CloseEarly();
+        h.Advance(0.5);
+        h.Click("Canvas/BeforeLevelComplete/Card/Continue");
+        h.Advance(0.6);
+        var offer = "Canvas/LevelCompletePanel/Normal/" + Scenes.LevelUi.CosmeticOfferName;
+        Assert.True(h.IsShown(offer));
+
+        h.Click(offer);
+        h.Ads.FinishShowing();
+        h.Advance(0.5);
+
+        Assert.Single(granted.Granted);
+        Assert.Equal(option, SaveStore.GetInt(key, -1));
+        Assert.Contains(text, h.Get("Canvas/Notices/greetingPanleGemsAndGold").GetComponentsInChildren<Text>().Select(t => t.text));
+        Assert.False(h.IsShown(offer));
+        var shows = Shows(GuiManager.instance!.playerCars[0]!);
+        var part = key switch
+        {
+            "Player0SelectedRim" => shows.rim,
+            "Player0SelectedMirror" => shows.mirror,
+            "Player0SelectedHorn" => shows.horn,
+            _ => shows.flag,
+        };
+        Assert.Equal(option, part);
+    }
+
+    [Fact]
+    public void A_level_without_an_offer_in_its_file_shows_none()
+    {
+        using var h = new GameHarness();
+        h.StartManagerLoaded();
+        h.LaunchLevel();
+        Assert.Null(h.Find("Canvas/LevelCompletePanel/Normal/" + Scenes.LevelUi.CosmeticOfferName));
+    }
+}

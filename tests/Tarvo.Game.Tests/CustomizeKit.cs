@@ -48,11 +48,11 @@ internal static class CustomizeKit
         Assert.Single(rims);
         var mirror = Array.IndexOf(VehicleCustomParts.MirrorColors, spics.mirrorMate!.color);
         // Every mirror piece but the glass wears the model's own mirror material.
-        var housings = car.transform.Find(VehicleCustomParts.MirrorsName)!.gameObject.GetComponentsInChildren<MeshRenderer>()
+        var housings = car.transform.Find(VehicleCustomParts.MirrorsName)!.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.gameObject.name != "Glass").ToArray();
         Assert.Equal(4, housings.Length);
         Assert.All(housings, r => Assert.Same(spics.mirrorMate, r.material));
-        int? flag = spics.flagSprite!.gameObject.activeInHierarchy
+        int? flag = spics.flagSprite!.gameObject.activeSelf
             ? Array.IndexOf(FlagArt.All(), spics.flagSprite.material.mainTexture)
             : null;
         var horn = Array.IndexOf(Synth.Horns(), spics.selectedHornAudio);

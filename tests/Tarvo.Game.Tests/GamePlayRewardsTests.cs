@@ -236,13 +236,14 @@ public sealed class GamePlayRewardsTests : IDisposable
     }
 
     [Theory]
-    // offer, purpose, skips the level-complete interstitial
-    [InlineData("decal", REWARDVIDEOWATHCFOR.unlockDecal, false)]
-    [InlineData("rim", REWARDVIDEOWATHCFOR.unlockRim, false)]
-    [InlineData("flag", REWARDVIDEOWATHCFOR.unlockFlag, true)]
-    [InlineData("mirror", REWARDVIDEOWATHCFOR.unlockMirror, false)]
-    [InlineData("horn", REWARDVIDEOWATHCFOR.unlockHorn, false)]
-    public void The_cosmetic_offers_play_a_video_and_grant_nothing(string offer, REWARDVIDEOWATHCFOR purpose, bool skipsInterstitial)
+    // offer, purpose, skips the level-complete interstitial, the driven vehicle's key it writes (none for the decal)
+    [InlineData("decal", REWARDVIDEOWATHCFOR.unlockDecal, false, null)]
+    [InlineData("rim", REWARDVIDEOWATHCFOR.unlockRim, false, "Player0SelectedRim")]
+    [InlineData("flag", REWARDVIDEOWATHCFOR.unlockFlag, true, "Player0SelectedFlag")]
+    [InlineData("mirror", REWARDVIDEOWATHCFOR.unlockMirror, false, "Player0SelectedMirror")]
+    [InlineData("horn", REWARDVIDEOWATHCFOR.unlockHorn, false, "Player0SelectedHorn")]
+    public void The_cosmetic_offers_play_a_video_and_give_the_driven_vehicle_their_option(string offer, REWARDVIDEOWATHCFOR purpose, bool skipsInterstitial,
+        string? key)
     {
         WinLevelUp(2);
         Gm.CompltedAdsShown = false;
@@ -261,7 +262,10 @@ public sealed class GamePlayRewardsTests : IDisposable
         h.Ads.FinishShowing();
         h.Advance(0.3);
         Assert.Equal(before, (Coins, Gems));
-        Assert.False(h.IsShown(Ack));
+        // The decal has nothing on the vehicles to change: it grants nothing.
+        Assert.Equal(key is not null, h.IsShown(Ack));
+        if (key is not null) Assert.Equal(3, SaveStore.GetInt(key, -1));
+        Assert.Equal(offer == "flag" ? 1 : 0, SaveStore.GetInt(SaveKeys.FlagUnlocked));
         Assert.Equal(skipsInterstitial, Gm.CompltedAdsShown);
     }
 

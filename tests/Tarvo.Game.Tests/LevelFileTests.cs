@@ -129,6 +129,8 @@ public class LevelFileTests
     [InlineData("scripted volume calls an unknown event after its wait", "triggers[7].onWait", "not a level event")]
     [InlineData("scripted volume calls an unknown event after the exit's wait", "triggers[7].onWaitExit", "not a level event")]
     [InlineData("lessons not a flag", "lessons", "")]
+    [InlineData("cosmetic offer of a decal", "cosmeticOffer.kind", "not one of rim, mirror, flag, horn")]
+    [InlineData("cosmetic offer of rim 4", "cosmeticOffer.option", "must be 0 to 3 for a rim")]
     [InlineData("not json", "(document)", "")]
     [InlineData("prop turned 1e30 degrees", "props[0].yaw", "from -360 to 360")]
     [InlineData("prop tilted past a turn", "props[0].pitch", "from -360 to 360")]
@@ -389,6 +391,8 @@ public class LevelFileTests
                     ["size"] = new JsonArray(4, 4, 4), ["onEnter"] = "CallEvent(99)",
                 });
                 break;
+            case "cosmetic offer of a decal": doc["cosmeticOffer"]!["kind"] = "decal"; break;
+            case "cosmetic offer of rim 4": doc["cosmeticOffer"]!["option"] = 4; break;
             default: throw new ArgumentException(breakage);
         }
         return doc.ToJsonString();

@@ -94,8 +94,7 @@ public sealed partial class Ads_Manager
     // The completion handler of each purpose. Rows are added here one line each as the
     // screens that own the handlers are written, e.g.
     //   case REWARDVIDEOWATHCFOR.skipLevel: GameManager.instance?.SkipLevel(); break;
-    // none, testDrive, double_coin_GP, unlockDecal, unlockRim, unlockHorn,
-    // unlockMirror and unclokAllModes have no handler: the video plays and only the reset follows.
+    // none, testDrive, double_coin_GP, unlockDecal and unclokAllModes have no handler: the video plays and only the reset follows.
     private static void DispatchReward(REWARDVIDEOWATHCFOR purpose)
     {
         switch (purpose)
@@ -117,7 +116,10 @@ public sealed partial class Ads_Manager
             case REWARDVIDEOWATHCFOR.getCoins: Offers(static o => { o.DontShowInterAd(); o.RewardCoins(); }); break;
             case REWARDVIDEOWATHCFOR.getGems: Offers(static o => { o.DontShowInterAd(); o.RewardGems(); }); break;
             case REWARDVIDEOWATHCFOR.gemsAndGold: Offers(static o => { o.DontShowInterAd(); o.RewardGoldAndGems(); }); break;
-            case REWARDVIDEOWATHCFOR.unlockFlag: Offers(static o => o.DontShowInterAd()); break;
+            case REWARDVIDEOWATHCFOR.unlockFlag: Offers(static o => { o.DontShowInterAd(); o.RewardFlag(); }); break;
+            case REWARDVIDEOWATHCFOR.unlockRim: Offers(static o => o.RewardRim()); break;
+            case REWARDVIDEOWATHCFOR.unlockMirror: Offers(static o => o.RewardMirror()); break;
+            case REWARDVIDEOWATHCFOR.unlockHorn: Offers(static o => o.RewardHorn()); break;
             // A level's remove-ads offer counts toward the store's no-ads offer.
             case REWARDVIDEOWATHCFOR.allAds when LevelRunning() is { } level: level.RemoveAdsVideoWatched(); break;
             case REWARDVIDEOWATHCFOR.storeRewards: Menu.Main.instance?.StoreRewards(); break;

@@ -12,7 +12,7 @@ namespace Tarvo.Game.Content;
 /// confirms each grant. When the acknowledgement closes the level's banners come back and,
 /// unless a video was just watched from the offers, the level-complete interstitial.
 /// </summary>
-public sealed class GamePlayRewards : Behaviour
+public sealed partial class GamePlayRewards : Behaviour
 {
     public static GamePlayRewards? instance;
 
@@ -34,7 +34,7 @@ public sealed class GamePlayRewards : Behaviour
 
     public int amountToAdd;
 
-    /// <summary>The cosmetic offer's item; nothing grants it yet.</summary>
+    /// <summary>The cosmetic offer's option: the video grants it for the driven vehicle.</summary>
     public int inventoryIndex;
 
     /// <summary>The scene's level manager, whose mission rewards this component pays.</summary>

@@ -126,6 +126,7 @@ public static partial class LevelValidator
         CheckTraffic(l, t, Fail);
         CheckMovers(l, Fail);
         CheckCutscenes(l, propNames, Fail);
+        CheckCosmeticOffer(l, Fail);
     }
 
     /// <summary>Level numbers as the game stores them, by mode.</summary>

@@ -240,6 +240,7 @@ public static partial class GameplayScene
         s.gm.AnimatedCam = CompletionCamera();
         var canvas = LevelUi.Build(s.gm, s.gui, shared);
         foreach (var car in cars) WatchCutscenes(car?.GetComponent<Autopilot>(), s.gui);
+        LevelUi.BuildCosmeticOffer(canvas, chosen?.file?.cosmeticOffer);
         // Each teaching level gets its own director; only the one switched on registers.
         foreach (var level in s.built.Values.Distinct())
             if (level.file is { lessons: true }) LevelUi.Teach(level.gameObject, canvas, s.gm);

@@ -107,7 +107,7 @@ public static partial class MenuScene
     }
 
     /// <summary>A horn: a flared bell on a short mouthpiece, with sound lines.</summary>
-    private static Sprite HornIcon() => MenuArt.Once("horn", () => PixelArt.Draw("horn", 96, p =>
+    internal static Sprite HornIcon() => MenuArt.Once("horn", () => PixelArt.Draw("horn", 96, p =>
     {
         p.Fill(PixelArt.Polygon([new(14, 40), new(34, 40), new(62, 18), new(62, 78), new(34, 56), new(14, 56)]), MenuArt.Gold);
         p.Fill(PixelArt.Box(new Vector2(10, 48), new Vector2(6, 10), 3f), MenuArt.Ink);
