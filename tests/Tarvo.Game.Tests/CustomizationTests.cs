@@ -99,7 +99,10 @@ public sealed class CustomizationTests
         var m = h.OpenGarage();
         h.OpenTab(Main.FlagTab);
         Assert.True(h.IsShown(UnlockFlags));
+        Assert.Null(Shows(m.cars[0]!).flag);
+        Assert.All(m.flagTiles, t => Assert.Equal(Main.TileBaseColor, t!.color));
         h.Click(Tile(Main.FlagTab, 4));
+        Assert.Equal(Main.TileSelectedColor, m.flagTiles[4]!.color);
         Assert.Equal(4, Shows(m.cars[0]!).flag);
         Assert.False(SaveStore.HasKey(SaveKeys.PlayerSelectedFlag(0)));
 

@@ -38,7 +38,7 @@ public sealed class CustomizeView : Behaviour
     [
         (new Vector3(-1f, 0f, 0.15f), 3.6f, 0.5f),
         (new Vector3(-0.8f, 0f, 0.6f), 2.6f, 0.35f),
-        (new Vector3(-1f, 0f, -0.4f), 5.2f, 0.2f),
+        (new Vector3(-1f, 0f, -0.4f), 6.5f, 0f),
         (new Vector3(0f, 0f, 1f), 4.6f, 0.6f),
     ];
 

@@ -32,8 +32,10 @@ public sealed partial class Main
     /// <summary>The tab shown while the panel is open.</summary>
     public int customizeTab;
 
-    /// <summary>The flag last tried on while flags are locked: the unlock saves it.</summary>
-    public int pendingFlag;
+    /// <summary>The flag last tried on while flags are locked (none yet: -1): the unlock saves it, or flag 0.</summary>
+    public int pendingFlag = NoFlagTried;
+
+    private const int NoFlagTried = -1;
 
     /// <summary>The vehicle the flag unlock was asked for.</summary>
     private int flagUnlockVehicle;
@@ -63,7 +65,8 @@ public sealed partial class Main
         if (!ShownOwned || customizePanel is null) return;
         Hide(carPanel);
         Show(customizePanel);
-        pendingFlag = SaveStore.GetInt(SaveKeys.PlayerSelectedFlag(carIndex));
+        // Nothing is tried on yet: while flags are locked no flag tile is marked.
+        pendingFlag = NoFlagTried;
         ShowCustomizeTab(RimsTab);
     }, nameof(OpenCustomization));
 
@@ -90,8 +93,6 @@ public sealed partial class Main
             }
         }
         SetShown(unlockFlagsBtn, tab == FlagTab && !FlagsUnlocked);
-        // Locked flags are tried on: the one picked last shows until the panel closes.
-        if (tab == FlagTab && !FlagsUnlocked) ShownSpics?.SelectFlag(pendingFlag, true);
         MarkTiles();
         customizeView?.Focus(Car(carIndex), (CustomizeView.Part)tab);
         if (tab == HornTab) PlayShownHorn();
@@ -186,7 +187,7 @@ public sealed partial class Main
     public void FlagsUnlockedReward() => Guard.Run(() =>
     {
         var vehicle = flagUnlockVehicle;
-        var flag = pendingFlag;
+        var flag = Math.Max(0, pendingFlag);
         SaveStore.Batch(() =>
         {
             SaveStore.SetInt(SaveKeys.FlagUnlocked, 1);

@@ -126,7 +126,7 @@ public static class VehicleCustomParts
             var armLength = MathF.Abs(leftPoint.X) + 0.14f - bodyHalfWidth + 0.04f;
             Part(mirror.transform, "Arm", cube, housing, new Vector3(-side * armLength * 0.5f, -0.06f, 0f), new Vector3(armLength, 0.06f, 0.08f));
             Part(mirror.transform, "Housing", cube, housing, Vector3.Zero, new Vector3(0.36f, 0.26f, 0.16f));
-            Part(mirror.transform, "Glass", cube, glass, new Vector3(0f, 0f, -0.085f), new Vector3(0.3f, 0.2f, 0.02f));
+            Part(mirror.transform, "Glass", cube, glass, new Vector3(0f, 0f, -0.085f), new Vector3(0.24f, 0.15f, 0.02f));
         }
     }
 
