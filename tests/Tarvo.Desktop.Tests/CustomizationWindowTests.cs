@@ -156,3 +156,79 @@ public sealed class CustomizationWindowTests : IDisposable
         Assert.True(Share(horn, IsTabWhite, TabBox(0)) < 0.2, "the RIMS tab still marked");
     }
 }
+
+/// <summary>
+/// A first launch played with the mouse alone: the garage, CUSTOMIZE, a rim and a mirror colour,
+/// back out and quit; the next launch's garage and off-road level 1 show the choices.
+/// </summary>
+public sealed class CustomizationFlowWindowTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private static readonly (int x0, int y0, int x1, int y1) PlayButton = (470, 560, 810, 650);
+    private static readonly (int x0, int y0, int x1, int y1) SelectButton = (960, 375, 1210, 455);
+    private static readonly (int x0, int y0, int x1, int y1) Wheel = (220, 285, 380, 445);
+    private static readonly (int x0, int y0, int x1, int y1) Mirror = (250, 322, 358, 418);
+    // The two mirrors seen from the chase camera at the start of off-road level 1.
+    private static readonly (int x0, int y0, int x1, int y1) LevelMirrorLeft = (500, 212, 565, 248), LevelMirrorRight = (720, 212, 780, 248);
+    private const int BackX = 72, BackY = 52;
+
+    private static bool IsButtonGreen(Hsv h) => h.H is > 120 and < 160 && h.S > 0.5f && h.V is > 0.45f and < 0.8f;
+    private static bool IsMirrorYellow(Hsv h) => h.H is > 40 and < 60 && h.S > 0.55f && h.V > 0.55f;
+    private static bool IsBrass(Hsv h) => h.H is > 35 and < 50 && h.S > 0.6f && h.V > 0.7f;
+
+    private static double Share(WindowShot s, Func<Hsv, bool> test, (int x0, int y0, int x1, int y1) r) => s.Share(test, r.x0, r.y0, r.x1, r.y1);
+
+    [DrivenWindowFact]
+    public void A_rim_and_a_mirror_colour_chosen_with_the_mouse_are_there_after_a_quit_in_the_garage_and_in_a_level()
+    {
+        var data = dir.File("data");
+        using (var game = new DrivenGame(data, "--consent", "not-required", "--ads-fill", "0", "--quit-after", "400"))
+        {
+            CustomizationWindowTests.IntoGarage(game);
+            CustomizationWindowTests.OpenCustomize(game);
+            CustomizationWindowTests.Pick(game, 2, s => Share(s, IsBrass, Wheel) > 0.004, "the eight-spoke rim never showed");
+            game.Keep("flow-rim");
+            CustomizationWindowTests.OpenTab(game, 1);
+            CustomizationWindowTests.Pick(game, 2, s => Share(s, IsMirrorYellow, Mirror) > 0.15, "the yellow mirrors never showed");
+            game.Keep("flow-mirror");
+            Assert.True(game.ClickUntil(BackX, BackY, () => Share(game.Screenshot(), IsButtonGreen, SelectButton) > 0.4),
+                "back never left the customization for the garage");
+            Assert.True(game.ClickUntil(BackX, BackY, () => Share(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5),
+                "back never left the garage for the main menu");
+            // Esc on the main menu ends the game.
+            game.Key("Escape");
+            Assert.Equal(0, game.WaitForExit(30));
+        }
+
+        using (var again = new DrivenGame(data, "--consent", "not-required", "--ads-fill", "0", "--quit-after", "300"))
+        {
+            Assert.True(DrivenGame.WaitFor(() => Share(again.Screenshot(), IsButtonGreen, PlayButton) > 0.5, 60, pollMs: 1000),
+                "the second launch never reached the main menu");
+            Thread.Sleep(1000);
+            Assert.True(again.ClickUntil(640, 604, () => Share(again.Screenshot(), IsButtonGreen, SelectButton) > 0.4,
+                unchanged: () => Share(again.Screenshot(), IsButtonGreen, PlayButton) > 0.5), "PLAY never opened the garage");
+            CustomizationWindowTests.OpenCustomize(again);
+            Assert.True(DrivenGame.WaitFor(() => Share(again.Screenshot(), IsBrass, Wheel) > 0.004, 20, pollMs: 500),
+                "the garage does not show the eight-spoke rim after the relaunch");
+            again.Keep("flow-relaunch-rim");
+            CustomizationWindowTests.OpenTab(again, 1);
+            Assert.True(DrivenGame.WaitFor(() => Share(again.Screenshot(), IsMirrorYellow, Mirror) > 0.15, 20, pollMs: 500),
+                "the garage does not show the yellow mirrors after the relaunch");
+            again.Keep("flow-relaunch-mirror");
+        }
+
+        using var level = new DrivenGame(data, "--consent", "not-required", "--ads-fill", "0", "--play", "offroad:1", "--quit-after", "200");
+        // The chase camera looks at the vehicle from behind: its mirrors' housings frame the glass in yellow.
+        WindowShot? shot = null;
+        Assert.True(DrivenGame.WaitFor(() =>
+        {
+            shot = level.Screenshot();
+            return Share(shot, IsMirrorYellow, LevelMirrorLeft) > 0.03 && Share(shot, IsMirrorYellow, LevelMirrorRight) > 0.03;
+        }, 60, pollMs: 1000), $"the level's vehicle does not show yellow mirrors: {(shot is null ? 0 : Share(shot, IsMirrorYellow, LevelMirrorLeft)):P1}, " +
+            $"{(shot is null ? 0 : Share(shot, IsMirrorYellow, LevelMirrorRight)):P1}");
+        level.Keep("flow-level");
+    }
+}

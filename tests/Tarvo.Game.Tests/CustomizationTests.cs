@@ -97,6 +97,9 @@ public sealed class CustomizationTests
         using var granted = new DispatchLog();
         StoreKit.Seed((SaveKeys.Player(1), 1));
         var m = h.OpenGarage();
+        // Vehicle 1 has been on show before the unlock: it shows its flag after it all the same.
+        h.Click(VehicleButton(1));
+        h.Click(VehicleButton(0));
         h.OpenTab(Main.FlagTab);
         Assert.True(h.IsShown(UnlockFlags));
         Assert.Null(Shows(m.cars[0]!).flag);

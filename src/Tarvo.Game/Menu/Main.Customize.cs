@@ -193,7 +193,8 @@ public sealed partial class Main
             SaveStore.SetInt(SaveKeys.FlagUnlocked, 1);
             SaveStore.SetInt(SaveKeys.PlayerSelectedFlag(vehicle), flag);
         });
-        if (Car(vehicle)?.GetComponent<BusSpicsController>() is { } spics) spics.SelectFlag(flag);
+        // Every model shows its flag now, not only the one on show.
+        foreach (var car in cars) car?.GetComponent<BusSpicsController>()?.ResetBus();
         Hide(unlockFlagsBtn);
         MarkTiles();
         CloseVideoConfirmation();
