@@ -172,7 +172,9 @@ public sealed class CustomizationFlowWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) Wheel = (220, 285, 380, 445);
     private static readonly (int x0, int y0, int x1, int y1) Mirror = (250, 322, 358, 418);
     // The two mirrors seen from the chase camera at the start of off-road level 1.
-    private static readonly (int x0, int y0, int x1, int y1) LevelMirrorLeft = (500, 212, 565, 248), LevelMirrorRight = (720, 212, 780, 248);
+    private static readonly (int x0, int y0, int x1, int y1) LevelMirrorLeft = (488, 206, 522, 246), LevelMirrorRight = (760, 206, 794, 246);
+    // The level's first hint, yellow, over the top of the vehicle until it goes by itself.
+    private static readonly (int x0, int y0, int x1, int y1) LevelHint = (300, 175, 980, 215);
     private const int BackX = 72, BackY = 52;
 
     private static bool IsButtonGreen(Hsv h) => h.H is > 120 and < 160 && h.S > 0.5f && h.V is > 0.45f and < 0.8f;
@@ -226,7 +228,8 @@ public sealed class CustomizationFlowWindowTests : IDisposable
         Assert.True(DrivenGame.WaitFor(() =>
         {
             shot = level.Screenshot();
-            return Share(shot, IsMirrorYellow, LevelMirrorLeft) > 0.03 && Share(shot, IsMirrorYellow, LevelMirrorRight) > 0.03;
+            return Share(shot, IsMirrorYellow, LevelHint) < 0.05
+                && Share(shot, IsMirrorYellow, LevelMirrorLeft) > 0.03 && Share(shot, IsMirrorYellow, LevelMirrorRight) > 0.03;
         }, 60, pollMs: 1000), $"the level's vehicle does not show yellow mirrors: {(shot is null ? 0 : Share(shot, IsMirrorYellow, LevelMirrorLeft)):P1}, " +
             $"{(shot is null ? 0 : Share(shot, IsMirrorYellow, LevelMirrorRight)):P1}");
         level.Keep("flow-level");

@@ -113,6 +113,8 @@ public static class VehicleCustomParts
 
     // ---- mirrors ----
 
+    private const float MirrorReach = 0.3f;
+
     /// <summary>A mirror on each side: arm and housing in the model's mirror material, the glass facing back.</summary>
     private static void Mirrors(Transform root, Material housing, Vector3 leftPoint, float bodyHalfWidth)
     {
@@ -122,8 +124,9 @@ public static class VehicleCustomParts
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var mirror = new GameObject(side < 0f ? "MirrorL" : "MirrorR", group.transform);
-            mirror.transform.localPosition = new Vector3(side * (MathF.Abs(leftPoint.X) + 0.14f), leftPoint.Y, leftPoint.Z);
-            var armLength = MathF.Abs(leftPoint.X) + 0.14f - bodyHalfWidth + 0.04f;
+            // Out on a long arm, so the housing shows beside the cabin from the chase camera behind.
+            mirror.transform.localPosition = new Vector3(side * (MathF.Abs(leftPoint.X) + MirrorReach), leftPoint.Y, leftPoint.Z);
+            var armLength = MathF.Abs(leftPoint.X) + MirrorReach - bodyHalfWidth + 0.04f;
             Part(mirror.transform, "Arm", cube, housing, new Vector3(-side * armLength * 0.5f, -0.06f, 0f), new Vector3(armLength, 0.06f, 0.08f));
             Part(mirror.transform, "Housing", cube, housing, Vector3.Zero, new Vector3(0.36f, 0.26f, 0.16f));
             Part(mirror.transform, "Glass", cube, glass, new Vector3(0f, 0f, -0.085f), new Vector3(0.24f, 0.15f, 0.02f));
