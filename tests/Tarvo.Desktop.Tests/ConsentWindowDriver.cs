@@ -52,9 +52,6 @@ internal sealed class DrivenGame : IDisposable
 
     public string DataDir { get; }
 
-    /// <summary>Waits for the game to end by itself; its exit code, or null while it still runs.</summary>
-    public int? WaitForExit(double seconds) => process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? process.ExitCode : null;
-
     /// <summary>Presses and releases the left button at a window pixel, held long enough for a frame to see it.</summary>
     public void Click(int x, int y)
     {

@@ -158,8 +158,8 @@ public sealed class CustomizationWindowTests : IDisposable
 }
 
 /// <summary>
-/// A first launch played with the mouse alone: the garage, CUSTOMIZE, a rim and a mirror colour,
-/// back out and quit; the next launch's garage and off-road level 1 show the choices.
+/// A first launch played with the mouse: the garage, CUSTOMIZE, a rim and a mirror colour, back
+/// out, Esc and QUIT (exit code 0); the next launch's garage and off-road level 1 show the choices.
 /// </summary>
 public sealed class CustomizationFlowWindowTests : IDisposable
 {
@@ -175,7 +175,10 @@ public sealed class CustomizationFlowWindowTests : IDisposable
     private static readonly (int x0, int y0, int x1, int y1) LevelMirrorLeft = (488, 206, 522, 246), LevelMirrorRight = (760, 206, 794, 246);
     // The level's first hint, yellow, over the top of the vehicle until it goes by itself.
     private static readonly (int x0, int y0, int x1, int y1) LevelHint = (300, 175, 980, 215);
-    private const int BackX = 72, BackY = 52;
+    private const int BackX = 72, BackY = 52, QuitX = 750, QuitY = 506;
+    private static readonly (int x0, int y0, int x1, int y1) QuitButton = (640, 478, 860, 534), FreeGoldButton = (560, 344, 800, 392);
+
+    private static bool QuitUp(WindowShot s) => Share(s, h => h.IsRed, QuitButton) > 0.5 && Share(s, IsButtonGreen, FreeGoldButton) > 0.4;
 
     private static bool IsButtonGreen(Hsv h) => h.H is > 120 and < 160 && h.S > 0.5f && h.V is > 0.45f and < 0.8f;
     private static bool IsMirrorYellow(Hsv h) => h.H is > 40 and < 60 && h.S > 0.55f && h.V > 0.55f;
@@ -200,8 +203,10 @@ public sealed class CustomizationFlowWindowTests : IDisposable
                 "back never left the customization for the garage");
             Assert.True(game.ClickUntil(BackX, BackY, () => Share(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5),
                 "back never left the garage for the main menu");
-            // Esc on the main menu ends the game.
-            game.Key("Escape");
+            // Esc on the main menu opens the quit panel, and QUIT ends the game.
+            Assert.True(game.KeyUntil("Escape", () => QuitUp(game.Screenshot()), () => Share(game.Screenshot(), IsButtonGreen, PlayButton) > 0.5),
+                "Esc on the main menu never opened the quit panel");
+            game.Click(QuitX, QuitY);
             Assert.Equal(0, game.WaitForExit(30));
         }
 
