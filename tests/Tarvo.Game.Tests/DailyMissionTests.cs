@@ -249,6 +249,9 @@ public class DailyMissionTests
         IntoTheMission(h);
         Assert.Equal(3, GuiManager.instance!.currentMission);
         GameManager.instance!.CheckIfDailyMissionCompleted();
+        Assert.True(Until(h, () => h.IsShown(Ui + "/BeforeLevelComplete"), 8), "no completion panel");
+        // The panel's rows show what the mission paid.
+        Assert.Equal("30", GuiManager.instance!.gemsTextOnComplete1!.text);
         BackToTheMenu(h);
         var gems = SaveStore.GetInt(SaveKeys.Daimonds);
         Assert.Equal(30, gems);

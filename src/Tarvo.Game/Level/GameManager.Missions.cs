@@ -91,7 +91,10 @@ public sealed partial class GameManager
             case 3: PayMission(0, 30); break;
             case 4: PayMission(500, 0); break;
             case 5: UnlockLastBus(1); break;
-            case 6: SaveStore.AddInt(SaveKeys.Coins, 500); break;
+            case 6:
+                SaveStore.AddInt(SaveKeys.Coins, 500);
+                _GUIManager?.ShowMissionReward(500, 0);
+                break;
             case 7: UnlockLastBus(3); break;
         }
         ShowMissionCompletPanel();
@@ -105,6 +108,7 @@ public sealed partial class GameManager
 
     private void PayMission(int coins, int gems)
     {
+        _GUIManager?.ShowMissionReward(coins, gems);
         if (MissionReward is { } pay)
         {
             pay(coins, gems);

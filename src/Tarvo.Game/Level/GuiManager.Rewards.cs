@@ -85,6 +85,13 @@ public sealed partial class GuiManager
         SetText(gemsTextOnComplete1, paidGems.ToString());
     }
 
+    /// <summary>A mission's reward in the panels' rows; the mission pays it itself, so there is nothing to double.</summary>
+    public void ShowMissionReward(int coins, int gems) => Guard.Run(() =>
+    {
+        foreach (var t in new[] { coinsTextOnComplete, coinsTextOnComplete1 }) SetText(t, coins.ToString());
+        foreach (var t in new[] { gemsTextOnComplete, gemsTextOnComplete1 }) SetText(t, gems.ToString());
+    }, nameof(ShowMissionReward));
+
     private void OfferDouble()
     {
         var offer = !isDoubleOnce && (paidCoins > 0 || paidGems > 0);
