@@ -45,6 +45,31 @@ public sealed class MenuMotionTests : IDisposable
     }
 
     [Fact]
+    public void AnimateCam_puts_the_rig_back_at_its_start_rotation_and_plays_the_named_clip()
+    {
+        h.Launch(SceneManager.IndexOf(MenuScene.Name));
+        var rig = Main.instance!.cameraa!;
+        var turn = rig.AddComponent<TweenAnimation>();
+        turn.animationType = TweenAnimationType.LocalMove;
+        turn.endValueV3 = new Vector3(0f, 0f, -2f);
+        turn.duration = 1f;
+        var an = rig.AddComponent<Animation>();
+        an.playAutomatically = false;
+        an.AddClip("CamBack", turn);
+        var rotate = rig.GetComponent<CameraRotate>()!;
+        rotate.an = an;
+        rotate.startRot = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f);
+        rig.transform.rotation = Quaternion.Identity;
+
+        rotate.AnimateCam("CamBack");
+        Assert.True(MathF.Abs(Quaternion.Dot(rig.transform.rotation, rotate.startRot)) > 0.9999f);
+        Assert.True(an.IsPlaying("CamBack"));
+        // A clip it does not have plays nothing and breaks nothing.
+        rotate.AnimateCam("Nope");
+        Assert.True(an.IsPlaying("CamBack"));
+    }
+
+    [Fact]
     public void The_badge_grows_in_half_a_second_stays_away_a_second_and_grows_again()
     {
         LaunchMenu();
