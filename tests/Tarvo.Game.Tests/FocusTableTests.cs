@@ -43,10 +43,11 @@ public sealed class FocusTableTests : IDisposable
     [InlineData("garage", "down down left", "focus:Canvas/carPanel/Next")]
     [InlineData("garage", "down down left left", "focus:Canvas/carPanel/Vehicle5")]
     [InlineData("garage", "down down left left enter", "vehicle:4")]
-    // Above SELECT, beside the title: the free look, which Esc leaves.
-    [InlineData("garage", "right up", "focus:Canvas/carPanel/FreeLook")]
-    [InlineData("garage", "right up enter", "shown:Canvas/freeLookBar")]
-    [InlineData("garage", "right up enter esc", "shown:Canvas/carPanel")]
+    // Above SELECT the owned vehicle's CUSTOMIZE; above that, beside the title, the free look, which Esc leaves.
+    [InlineData("garage", "right up", "focus:Canvas/carPanel/Actions/customizeBtn")]
+    [InlineData("garage", "right up up", "focus:Canvas/carPanel/FreeLook")]
+    [InlineData("garage", "right up up enter", "shown:Canvas/freeLookBar")]
+    [InlineData("garage", "right up up enter esc", "shown:Canvas/carPanel")]
     [InlineData("garage", "enter", "shown:Canvas/submodepannel")]
     [InlineData("garage", "esc", "shown:Canvas/mainPanel")]
     [InlineData("levels", "right", "focus:" + Levels + "Level1/Button")]

@@ -117,9 +117,9 @@ public sealed class FreeLookTests : IDisposable
     {
         var (cam, pos, rot) = OpenGarage();
         var keys = device == "keys";
-        // To SELECT, up to LOOK beside the title, press it.
-        if (keys) Tap(KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.Return);
-        else Tap(GamepadButton.DpadRight, GamepadButton.DpadUp, GamepadButton.South);
+        // To SELECT, up past CUSTOMIZE to LOOK beside the title, press it.
+        if (keys) Tap(KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.UpArrow, KeyCode.Return);
+        else Tap(GamepadButton.DpadRight, GamepadButton.DpadUp, GamepadButton.DpadUp, GamepadButton.South);
         h.Advance(0.5);
         Assert.True(h.IsShown("Canvas/freeLookBar"), "LOOK was not reached and pressed");
         var target = Orbit.target!.position;
