@@ -87,6 +87,8 @@ public sealed class RewardsWindowTests : IDisposable
             // Two looks while it turns show it at different angles.
             game.Click(SpinX, SpinY);
             var first = game.Screenshot();
+            // A moment apart, so a slow frame under load does not give the same picture twice.
+            Thread.Sleep(250);
             var second = game.Screenshot();
             Assert.True(Changed(still, first, WheelFace) > 0.2 || Changed(first, second, WheelFace) > 0.2,
                 "the wheel did not turn after SPIN");
