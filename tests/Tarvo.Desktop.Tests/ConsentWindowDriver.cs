@@ -216,6 +216,15 @@ internal sealed class DrivenGame : IDisposable
         File.Copy(LastShot, Path.Combine(dir, step + ".png"), overwrite: true);
     }
 
+    /// <summary>Screenshots until one shows what is asked, and returns it; fails the test after the given seconds.</summary>
+    public WindowShot ShotWhen(Func<WindowShot, bool> shows, double seconds, string what, int pollMs = 300)
+    {
+        WindowShot? last = null;
+        var ok = WaitFor(() => shows(last = Screenshot()), seconds, pollMs);
+        Assert.True(ok, $"the window never showed {what}");
+        return last!;
+    }
+
     public static bool WaitFor(Func<bool> condition, double seconds, int pollMs = 100)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);

@@ -41,23 +41,7 @@ public sealed class CustomizationWindowTests : IDisposable
 
     private static double Share(WindowShot s, Func<Hsv, bool> test, Box b) => s.Share(test, b.x0, b.y0, b.x1, b.y1);
 
-    /// <summary>How different two shots are in a region: the mean channel difference, 0 to 1.</summary>
-    internal static double Difference(WindowShot a, WindowShot b, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        long n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                var (r1, g1, b1) = a.At(x, y);
-                var (r2, g2, b2) = b.At(x, y);
-                sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / (3.0 * 255.0);
-                n++;
-            }
-        return n == 0 ? 0 : sum / n;
-    }
-
-    private static double Difference(WindowShot a, WindowShot b, Box r) => Difference(a, b, r.x0, r.y0, r.x1, r.y1);
+    private static double Difference(WindowShot a, WindowShot b, Box r) => a.Difference(b, r.x0, r.y0, r.x1, r.y1);
 
     private static void AtLeast(double share, double floor, string what) =>
         Assert.True(share >= floor, $"{what}: {share:P1}, expected at least {floor:P0}");

@@ -12,47 +12,18 @@ public sealed class KeyboardDriveWindowTests : IDisposable
     private DrivenGame Play(string level) =>
         new(dir.File("data-" + level.Replace(':', '-')), "--play", level, "--consent", "not-required", "--ads-fill", "0");
 
-    // START ENGINE: a green pill at the bottom right.
-    private static bool IsGreenButton(Hsv c) => c.H is > 110 and < 160 && c.S > 0.45f && c.V > 0.45f;
-
-    private static double EngineButton(WindowShot s) => s.Share(IsGreenButton, 940, 560, 1210, 650);
-
-    // The pedals and the handbrake: dark rubber faces at the bottom right.
-    private static double Pedals(WindowShot s) => s.Share(h => h.IsDark, 1000, 520, 1280, 720);
-
     /// <summary>How much the picture of the world (between the HUD and the controls) differs, 0..1.</summary>
-    private static double Difference(WindowShot a, WindowShot b)
-    {
-        double sum = 0;
-        var n = 0;
-        for (var y = 180; y < 520; y += 4)
-            for (var x = 360; x < 920; x += 4)
-            {
-                var (r1, g1, b1) = a.At(x, y);
-                var (r2, g2, b2) = b.At(x, y);
-                sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / (3.0 * 255.0);
-                n++;
-            }
-        return sum / n;
-    }
-
-    private static WindowShot ShotWhen(DrivenGame game, Func<WindowShot, bool> shows, double seconds, string what)
-    {
-        WindowShot? last = null;
-        var ok = DrivenGame.WaitFor(() => shows(last = game.Screenshot()), seconds, pollMs: 500);
-        Assert.True(ok, $"the window never showed {what}");
-        return last!;
-    }
+    private static double Difference(WindowShot a, WindowShot b) => a.Difference(b, 360, 180, 920, 520, step: 4);
 
     [DrivenWindowFact]
     public void Off_road_1_starts_with_E_and_drives_off_while_Up_is_held()
     {
         using var game = Play("offroad:1");
-        var waiting = ShotWhen(game, s => EngineButton(s) > 0.4, 60, "START ENGINE");
-        Assert.True(Pedals(waiting) < 0.25, "the pedals are up before the engine runs");
+        var waiting = game.ShotWhen(s => DrivingHud.EngineButton(s) > 0.4, 60, "START ENGINE");
+        Assert.True(DrivingHud.Pedals(waiting) < 0.25, "the pedals are up before the engine runs");
 
-        Keys.HoldUntil("e", () => EngineButton(game.Screenshot()) < 0.05, "START ENGINE is still up after E");
-        ShotWhen(game, s => Pedals(s) > 0.1, 10, "the driving controls");
+        Keys.HoldUntil("e", () => DrivingHud.EngineButton(game.Screenshot()) < 0.05, "START ENGINE is still up after E");
+        game.ShotWhen(s => DrivingHud.Pedals(s) > 0.1, 10, "the driving controls");
         AssertDrivesOff(game);
     }
 
@@ -61,10 +32,10 @@ public sealed class KeyboardDriveWindowTests : IDisposable
     {
         using var game = Play("city:21");
         // A fresh save: after the flight over the level the engine stops for its lesson.
-        var lesson = ShotWhen(game, s => EngineButton(s) > 0.4, 60, "START ENGINE after the opening flight");
-        Assert.True(Pedals(lesson) < 0.25, "the pedals are up before the engine runs");
-        Keys.HoldUntil("e", () => EngineButton(game.Screenshot()) < 0.05, "START ENGINE is still up after E");
-        ShotWhen(game, s => Pedals(s) > 0.1, 10, "the driving controls");
+        var lesson = game.ShotWhen(s => DrivingHud.EngineButton(s) > 0.4, 60, "START ENGINE after the opening flight");
+        Assert.True(DrivingHud.Pedals(lesson) < 0.25, "the pedals are up before the engine runs");
+        Keys.HoldUntil("e", () => DrivingHud.EngineButton(game.Screenshot()) < 0.05, "START ENGINE is still up after E");
+        game.ShotWhen(s => DrivingHud.Pedals(s) > 0.1, 10, "the driving controls");
         AssertDrivesOff(game);
     }
 

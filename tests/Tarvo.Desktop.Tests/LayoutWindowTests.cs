@@ -10,8 +10,6 @@ public sealed class LayoutWindowTests : IDisposable
     // The HUD's chips: a dark slate over the sky.
     private static bool IsChip(Hsv c) => c.H is > 180 and < 250 && c.S < 0.5f && c.V is > 0.15f and < 0.6f;
 
-    private static bool IsGreenButton(Hsv c) => c.H is > 110 and < 160 && c.S > 0.45f && c.V > 0.45f;
-
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -42,7 +40,7 @@ public sealed class LayoutWindowTests : IDisposable
         Share(img, IsChip, 0, "between the level and gold chips", mid + X(134), X(24), Right(384), X(68), atMost: 0.1);
         Share(img, IsChip, 0, "between the hits and clock chips", X(414), X(104), mid - X(114), X(142), atMost: 0.1);
         Share(img, IsChip, 0, "between the clock and speed chips", mid + X(113), X(100), mid + X(117), X(136), atMost: 0.1);
-        Share(img, IsGreenButton, 0.6, "START ENGINE", Right(340), height - X(150), Right(80), height - X(80));
+        Share(img, h => h.IsGreenButton, 0.6, "START ENGINE", Right(340), height - X(150), Right(80), height - X(80));
     }
 
     private static void Keep(string shot)

@@ -25,8 +25,6 @@ public sealed class LevelWindowTests : IDisposable
     // The completion card: deep navy.
     private static bool IsCard(Hsv c) => c.H is > 200 and < 245 && c.S > 0.25f && c.V is > 0.06f and < 0.35f;
 
-    private static bool IsGreenButton(Hsv c) => c.H is > 110 and < 160 && c.S > 0.45f && c.V > 0.45f;
-
     [WindowFact]
     public void While_the_autopilot_drives_the_screen_shows_the_HUD_the_road_the_vehicle_and_the_controls()
     {
@@ -60,7 +58,7 @@ public sealed class LevelWindowTests : IDisposable
         var img = WindowShot.Load(shot);
         AssertShare(img, IsCard, 0.5, "the completion card", 300, 160, 980, 560);
         AssertShare(img, h => h.IsYellow, 0.08, "its yellow title", 430, 170, 850, 225);
-        AssertShare(img, IsGreenButton, 0.5, "the Continue button", 490, 460, 790, 530);
+        AssertShare(img, h => h.IsGreenButton, 0.5, "the Continue button", 490, 460, 790, 530);
         // Behind the dim the level and the vehicle are gone.
         AssertShare(img, h => h.IsDark, 0.95, "the dimmed world at the left", 0, 200, 270, 700);
         AssertShare(img, h => h.IsRed, 0, "no vehicle", 0, 150, 1280, 720, atMost: 0.01);

@@ -157,16 +157,7 @@ public sealed class MissionWindowTests : IDisposable
             Assert.True(game.ClickUntil(Milestone2X, MilestoneClaimY, () => ShareOf(game.Screenshot(), IsGreen, WatchButton) > 0.5),
                 "milestone 2 showed no confirmation");
             game.Keep("milestone-2-confirmation");
-            Creative? video = null;
-            Assert.True(game.ClickUntil(WatchX, WatchY, () => (video = AdsWindowTests.Covering(game.Screenshot())) is not null,
-                unchanged: () => ShareOf(game.Screenshot(), IsGreen, WatchButton) > 0.5), "WATCH brought up no video");
-            Thread.Sleep(TimeSpan.FromSeconds(DesktopAdsNetwork.RewardSeconds + 1));
-            WindowShot ack = game.Screenshot();
-            Assert.True(game.ClickUntil(RewardedCloseX, AdCloseY, () =>
-            {
-                ack = game.Screenshot();
-                return AdsWindowTests.Cover(ack, video!) < 0.05 && ShareOf(ack, IsGreen, AckOk) > 0.5;
-            }), "closing the watched video showed no acknowledgement");
+            RewardedVideoSteps.Watch(game, WatchX, WatchY, () => ShareOf(game.Screenshot(), IsGreen, WatchButton) > 0.5, "WATCH");
             game.Keep("milestone-2-acknowledged");
         }
 

@@ -63,18 +63,8 @@ public sealed class RewardWindowTests : IDisposable
             Assert.True(game.ClickUntil(ContinueX, ContinueY, () => ShareOf(game.Screenshot(), IsGold, DoubleButton) > 0.5,
                 unchanged: () => ShareOf(game.Screenshot(), IsGreen, ContinueButton) > 0.5), "CONTINUE never opened the completion panel with its double button");
 
-            Creative? video = null;
-            Assert.True(game.ClickUntil(DoubleX, DoubleY, () => (video = AdsWindowTests.Covering(game.Screenshot())) is not null,
-                unchanged: () => ShareOf(game.Screenshot(), IsGold, DoubleButton) > 0.5), "the double button brought up no video");
-
             // Watched to its end, then closed with its control: the reward is acknowledged.
-            Thread.Sleep(TimeSpan.FromSeconds(DesktopAdsNetwork.RewardSeconds + 1));
-            WindowShot ack = game.Screenshot();
-            Assert.True(game.ClickUntil(RewardedCloseX, AdCloseY, () =>
-            {
-                ack = game.Screenshot();
-                return AdsWindowTests.Cover(ack, video!) < 0.05 && ShareOf(ack, IsGreen, AckOk) > 0.5;
-            }), "closing the watched video showed no acknowledgement");
+            var ack = RewardedVideoSteps.Watch(game, DoubleX, DoubleY, () => ShareOf(game.Screenshot(), IsGold, DoubleButton) > 0.5, "the double button");
             AtLeast(ShareOf(ack, IsCard, AckCard), 0.6, "the acknowledgement's card");
 
             doubled = ack;

@@ -49,6 +49,22 @@ internal sealed unsafe class WindowShot
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
 
+    /// <summary>How different two shots are in a region, every <paramref name="step"/>th pixel: the mean channel difference, 0 to 1.</summary>
+    public double Difference(WindowShot other, int x0, int y0, int x1, int y1, int step = 1)
+    {
+        double sum = 0;
+        long n = 0;
+        for (var y = y0; y < y1; y += step)
+            for (var x = x0; x < x1; x += step)
+            {
+                var (r1, g1, b1) = At(x, y);
+                var (r2, g2, b2) = other.At(x, y);
+                sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / (3.0 * 255.0);
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
     /// <summary>Fraction of the pixels (of a region, or all) that pass the test.</summary>
     public double Share(Func<Hsv, bool> test, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
     {
@@ -119,4 +135,7 @@ internal readonly record struct Hsv(float H, float S, float V)
     public bool IsSky => H is > 185 and < 235 && S is > 0.1f and < 0.75f && V > 0.5f;
     public bool IsWhite => S < 0.12f && V > 0.9f;
     public bool IsDark => V < 0.22f;
+
+    // The HUD's green pills: START ENGINE, Continue.
+    public bool IsGreenButton => H is > 110 and < 160 && S > 0.45f && V > 0.45f;
 }

@@ -39,19 +39,7 @@ public sealed class GraphicsRowTests : IDisposable
     {
         if (place == "menu")
         {
-            h.Launch(SceneManager.IndexOf(MenuScene.Name));
-            h.Advance(1);
-            // A first run opens the daily calendar over the menu: the player claims day 1.
-            if (h.IsShown(RewardMenuKit.Day(1)))
-            {
-                if (h.Ads.Showing is not null)
-                {
-                    h.Ads.FinishShowing();
-                    h.Advance(0.5);
-                }
-                h.Click(RewardMenuKit.Day(1));
-                h.Advance(DiscalimerManager.AutoCloseSeconds + 0.5);
-            }
+            h.LaunchMenuPastCalendar();
             panel = MenuPanel;
             h.Click("Canvas/mainPanel/Settings");
         }

@@ -49,6 +49,25 @@ internal static class RewardMenuKit
     }
 
     /// <summary>
+    /// The menu of a first run, launched: the app-open ad watched as it comes, day 1 of the daily
+    /// calendar claimed and its acknowledgement closed by itself.
+    /// </summary>
+    public static GameHarness LaunchMenuPastCalendar(this GameHarness h)
+    {
+        h.Launch(SceneManager.IndexOf(MenuScene.Name));
+        h.Advance(1);
+        if (!h.IsShown(Day(1))) return h;
+        if (h.Ads.Showing is not null)
+        {
+            h.Ads.FinishShowing();
+            h.Advance(0.5);
+        }
+        h.Click(Day(1));
+        h.Advance(DiscalimerManager.AutoCloseSeconds + 0.5);
+        return h;
+    }
+
+    /// <summary>
     /// Quits and starts the game again as a new process on the same save file, the wall clock at
     /// <paramref name="local"/> (in <paramref name="zone"/>, by default the one it was in).
     /// </summary>

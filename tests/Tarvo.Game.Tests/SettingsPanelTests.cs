@@ -44,21 +44,7 @@ public sealed class SettingsPanelTests : IDisposable
 
     private void LaunchMenu()
     {
-        h.Launch(SceneManager.IndexOf(MenuScene.Name));
-        h.Advance(1);
-        // A first run opens the daily calendar over the menu: the player claims day 1 and its
-        // acknowledgement closes by itself.
-        if (h.IsShown(RewardMenuKit.Day(1)))
-        {
-            // The menu's app-open ad comes first; it is watched as it comes.
-            if (h.Ads.Showing is not null)
-            {
-                h.Ads.FinishShowing();
-                h.Advance(0.5);
-            }
-            h.Click(RewardMenuKit.Day(1));
-            h.Advance(DiscalimerManager.AutoCloseSeconds + 0.5);
-        }
+        h.LaunchMenuPastCalendar();
         panel = MenuPanel;
     }
 

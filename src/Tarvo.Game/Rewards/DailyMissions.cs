@@ -257,13 +257,7 @@ public sealed class DailyMissions : Behaviour
         CheckAfterTime();
     }
 
-    private void SetRemaining(TimeSpan left)
-    {
-        var whole = (long)left.TotalSeconds;
-        remaininghours = (int)(whole / 3600);
-        remainingminutes = (int)(whole / 60 % 60);
-        remainingseconds = (int)(whole % 60);
-    }
+    private void SetRemaining(TimeSpan left) => (remaininghours, remainingminutes, remainingseconds) = RewardClock.Split(left);
 
     // ---- playing ----
 

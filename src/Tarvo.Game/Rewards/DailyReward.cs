@@ -184,9 +184,7 @@ public sealed class DailyReward : Behaviour
         var whole = (long)left.TotalSeconds;
         if (whole == shownSecond) return;
         shownSecond = whole;
-        remaininghours = (int)(whole / 3600);
-        remainingminutes = (int)(whole / 60 % 60);
-        remainingseconds = (int)(whole % 60);
+        (remaininghours, remainingminutes, remainingseconds) = RewardClock.Split(left);
         if (left > TimeSpan.Zero)
         {
             SetCountdown(RewardClock.Countdown(left));

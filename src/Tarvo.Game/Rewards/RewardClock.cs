@@ -57,12 +57,18 @@ public static class RewardClock
         return left > most ? most : left;
     }
 
+    /// <summary>Whole hours, minutes within the hour and seconds of a wait, rounded down.</summary>
+    public static (int hours, int minutes, int seconds) Split(TimeSpan left)
+    {
+        var s = left <= TimeSpan.Zero ? 0L : (long)left.TotalSeconds;
+        return ((int)(s / 3600), (int)(s / 60 % 60), (int)(s % 60));
+    }
+
     /// <summary>"hh:mm:ss" of whole seconds, rounded down; hours may pass 23 for long waits.</summary>
     public static string Countdown(TimeSpan left)
     {
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        var s = (long)Math.Floor(left.TotalSeconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", s / 3600, s / 60 % 60, s % 60);
+        var (h, m, s) = Split(left);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", h, m, s);
     }
 
     // ---- calendar dates kept beside an instant ----
