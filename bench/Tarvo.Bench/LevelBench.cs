@@ -36,7 +36,7 @@ internal static class LevelBench
             table.Row($"{play} scene, build and first tick, median", Table.Ms(Stats.Median(times)), Table.Ms(Stats.Median(empty)));
         }
 
-        var plays = AllPlays();
+        var plays = ChosenPlays();
         var all = Stopwatch.StartNew();
         var drives = plays.Select(p => (play: p, drive: WithStore(() => Drive(p)))).ToList();
         var allWall = all.Elapsed.TotalSeconds;
@@ -161,6 +161,15 @@ internal static class LevelBench
     public static IEnumerable<string> AllPlays() =>
         LevelLoader.ShippedFiles().Select(PlayOf).Select(Target).OrderBy(t => t.Scene).ThenBy(t => t.Mode).ThenBy(t => t.Number)
             .Select(t => t.Number == 0 ? t.Mode : t.Mode + ":" + t.Number);
+
+    /// <summary>All levels, or those TARVO_LEVELS names (comma-separated), each TARVO_LEVEL_RUNS times in a row.</summary>
+    private static List<string> ChosenPlays()
+    {
+        var named = Environment.GetEnvironmentVariable("TARVO_LEVELS");
+        var plays = string.IsNullOrEmpty(named) ? AllPlays().ToList() : [.. named.Split(',')];
+        var runs = int.TryParse(Environment.GetEnvironmentVariable("TARVO_LEVEL_RUNS"), out var n) && n > 1 ? n : 1;
+        return [.. plays.SelectMany(p => Enumerable.Repeat(p, runs))];
+    }
 
     private static readonly string[] FrameLevels = FrameLevelsFromEnv();
     private static string[] FrameLevelsFromEnv() => Environment.GetEnvironmentVariable("TARVO_FRAME_LEVELS")?.Split(',') ?? ["offroad:1", "offroad:19", "offroad:18", "tricky:8", "city:27"];

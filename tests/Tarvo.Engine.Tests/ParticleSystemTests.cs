@@ -192,4 +192,69 @@ public class ParticleSystemTests
         }
         Assert.True(moved > 50);
     }
+
+    /// <summary>Rain-like streaks dying every frame, a fading local emitter that turns, a lone burst.</summary>
+    [Theory]
+    [InlineData(1800f, 2600, 1.3f, false, ParticleSpace.World, 0)]
+    [InlineData(317f, 203, 0.45f, true, ParticleSpace.Local, 0)]
+    [InlineData(0f, 60, 2.6f, true, ParticleSpace.World, 61)]
+    public void Eight_at_a_time_gives_the_same_particles_in_the_same_order_as_one_at_a_time(
+        float rate, int max, float lifetime, bool fade, ParticleSpace space, int burst)
+    {
+        var vector = Record(rate, max, lifetime, fade, space, burst, vectorised: true);
+        var single = Record(rate, max, lifetime, fade, space, burst, vectorised: false);
+
+        Assert.Equal(single.Count, vector.Count);
+        Assert.Contains(single, f => f.Length > 0);
+        for (var i = 0; i < single.Count; i++)
+        {
+            Assert.Equal(single[i].Length, vector[i].Length);
+            Assert.True(single[i].SequenceEqual(vector[i]), $"frame {i} differs");
+        }
+    }
+
+    /// <summary>Each frame's particles: position, velocity and colour, bit for bit.</summary>
+    private static List<float[]> Record(float rate, int max, float lifetime, bool fade, ParticleSpace space, int burst, bool vectorised)
+    {
+        var was = ParticleSystem.vectorised;
+        ParticleSystem.vectorised = vectorised;
+        try
+        {
+            var host = new HeadlessHost();
+            var ps = Emitter(p =>
+            {
+                p.emissionRate = rate;
+                p.maxParticles = max;
+                p.startLifetime = lifetime;
+                p.startSpeed = 14f;
+                p.startSpeedVariation = 0.2f;
+                p.gravityModifier = 0.5f;
+                p.fadeOverLifetime = fade;
+                p.simulationSpace = space;
+                p.shape = ParticleShape.Box;
+                p.shapeSize = new Vector3(36f, 36f, 0.5f);
+                if (burst > 0) p.bursts.Add(new ParticleBurst(0f, burst));
+            });
+            var frames = new List<float[]>();
+            for (var f = 0; f < 240; f++)
+            {
+                // Lives that differ from particle to particle, and an emitter that moves and turns.
+                ps.startLifetime = lifetime * (1f + 0.3f * MathF.Sin(f * 0.7f));
+                ps.transform.SetPositionAndRotation(new Vector3(f * 0.1f, 12f, 0f), MathUtil.FromEuler(90f - f, f * 2f, 0f));
+                host.Step();
+                var frame = new List<float>();
+                for (var i = 0; i < ps.particleCount; i++)
+                {
+                    var (pos, vel, c) = (ps.Positions[i], ps.Velocities[i], ps.Colors[i]);
+                    frame.AddRange([pos.X, pos.Y, pos.Z, vel.X, vel.Y, vel.Z, c.r, c.g, c.b, c.a]);
+                }
+                frames.Add([.. frame]);
+            }
+            return frames;
+        }
+        finally
+        {
+            ParticleSystem.vectorised = was;
+        }
+    }
 }

@@ -72,6 +72,20 @@ internal sealed class PhysicsBody
         SeenVersion = Frame.version;
     }
 
+    /// <summary>
+    /// Poses a static body before the world's first step. Nothing can touch it yet, so it skips the
+    /// wake-up a move brings: Jitter puts it to sleep at the first step instead of refitting every one
+    /// of its shapes (a terrain's thousands of triangles) each step for the second a woken body stays up.
+    /// </summary>
+    private void PlaceBeforeFirstStep()
+    {
+        var rot = Frame.rotation;
+        ref var data = ref Body.Data;
+        data.Position = (Frame.position + Vector3.Transform(CenterOfMass, rot)).ToJitter();
+        data.Orientation = rot.ToJitter();
+        SeenVersion = Frame.version;
+    }
+
     /// <summary>Where the body's origin goes for a frame pose.</summary>
     public JVector BodyPositionFor(Vector3 framePosition, Quaternion frameRotation) =>
         (framePosition + Vector3.Transform(CenterOfMass, frameRotation)).ToJitter();
@@ -122,7 +136,8 @@ internal sealed class PhysicsBody
 
         CenterOfMass = rigidbody is null ? Vector3.Zero : rigidbody.centerOfMassOverride ?? SolidCentre(builder);
         // Pose first: moving a body afterwards would refit every shape's bounds (80,000 for a terrain).
-        TeleportToFrame();
+        if (rigidbody is null && World.StepCount == 0) PlaceBeforeFirstStep();
+        else TeleportToFrame();
         scratch.Clear();
         foreach (var pc in builder.Convexes)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Tarvo.Engine;
 
@@ -139,11 +141,20 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         if (!emitting && count == 0) playing = false;
     }
 
+    /// <summary>False takes the particles one at a time, as without vector hardware.</summary>
+    internal static bool vectorised = Vector256.IsHardwareAccelerated;
+
     private void Age(float dt)
     {
         var gravity = new Vector3(0, -9.81f * gravityModifier * dt, 0);
         if (simulationSpace == ParticleSpace.Local && gravityModifier != 0f)
             gravity = transform.InverseTransformDirection(gravity);
+        if (vectorised) AgeAll(dt, gravity);
+        else AgeEach(dt, gravity);
+    }
+
+    private void AgeEach(float dt, Vector3 gravity)
+    {
         var i = 0;
         while (i < count)
         {
@@ -158,6 +169,69 @@ public sealed class ParticleSystem : Behaviour, ISlotted
             positions[i] += velocities[i] * dt;
             if (fadeOverLifetime) colors[i] = startColor.WithAlpha(startColor.a * (1f - age / lifetimes[i]));
             i++;
+        }
+    }
+
+    /// <summary>
+    /// The same as <see cref="AgeEach"/>: every particle ages and moves first, eight at a time, then
+    /// the expired ones go in the same order of removal.
+    /// </summary>
+    private void AgeAll(float dt, Vector3 gravity)
+    {
+        Advance(dt, gravity);
+        var i = 0;
+        while (i < count)
+        {
+            if (!fadeOverLifetime && i + Vector256<float>.Count <= count
+                && !Vector256.GreaterThanOrEqualAny(Vector256.Create(ages.AsSpan(i)), Vector256.Create(lifetimes.AsSpan(i))))
+            {
+                i += Vector256<float>.Count;
+                continue;
+            }
+            var age = ages[i];
+            if (age >= lifetimes[i])
+            {
+                RemoveAt(i);
+                continue;
+            }
+            if (fadeOverLifetime) colors[i] = startColor.WithAlpha(startColor.a * (1f - age / lifetimes[i]));
+            i++;
+        }
+    }
+
+    /// <summary>Ages by dt, adds the step's gravity to each velocity, then moves each particle by its velocity.</summary>
+    private void Advance(float dt, Vector3 gravity)
+    {
+        // Eight particles at a time: 24 floats of positions and velocities, with gravity laid out
+        // x y z x y z ... over three vectors.
+        ref var p = ref MemoryMarshal.GetReference(MemoryMarshal.Cast<Vector3, float>(positions.AsSpan()));
+        ref var v = ref MemoryMarshal.GetReference(MemoryMarshal.Cast<Vector3, float>(velocities.AsSpan()));
+        ref var a = ref MemoryMarshal.GetArrayDataReference(ages);
+        var (gx, gy, gz) = (gravity.X, gravity.Y, gravity.Z);
+        var g0 = Vector256.Create(gx, gy, gz, gx, gy, gz, gx, gy);
+        var g1 = Vector256.Create(gz, gx, gy, gz, gx, gy, gz, gx);
+        var g2 = Vector256.Create(gy, gz, gx, gy, gz, gx, gy, gz);
+        var step = Vector256.Create(dt);
+        var done = 0;
+        for (; done + 8 <= count; done += 8)
+        {
+            var f = (nuint)(done * 3);
+            Vector256.StoreUnsafe(Vector256.LoadUnsafe(ref a, (nuint)done) + step, ref a, (nuint)done);
+            var v0 = Vector256.LoadUnsafe(ref v, f) + g0;
+            var v1 = Vector256.LoadUnsafe(ref v, f + 8) + g1;
+            var v2 = Vector256.LoadUnsafe(ref v, f + 16) + g2;
+            v0.StoreUnsafe(ref v, f);
+            v1.StoreUnsafe(ref v, f + 8);
+            v2.StoreUnsafe(ref v, f + 16);
+            (Vector256.LoadUnsafe(ref p, f) + v0 * step).StoreUnsafe(ref p, f);
+            (Vector256.LoadUnsafe(ref p, f + 8) + v1 * step).StoreUnsafe(ref p, f + 8);
+            (Vector256.LoadUnsafe(ref p, f + 16) + v2 * step).StoreUnsafe(ref p, f + 16);
+        }
+        for (var i = done; i < count; i++)
+        {
+            ages[i] += dt;
+            velocities[i] += gravity;
+            positions[i] += velocities[i] * dt;
         }
     }
 
