@@ -1,4 +1,6 @@
-using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using Tarvo.Desktop;
 using Tarvo.Engine;
 using Tarvo.Platform.Consent;
@@ -6,48 +8,131 @@ using Tarvo.Platform.Consent;
 namespace Tarvo.Bench;
 
 /// <summary>
-/// Memory of the heaviest level in the window: resident set after its first start and after
-/// 20 restarts (the pause panel's restart reloads the scene the same way), with the GPU copies
-/// and sound clips the window holds, beside the idle menu.
+/// Memory in the window, each figure from fresh processes so nothing the bench ran before counts:
+/// the menu's peak, the heaviest level's peak and resident set after its first start and after 20
+/// restarts (the pause panel's restart reloads the scene the same way), against a bare Raylib-cs
+/// window. Each child also says where its memory is: the managed heap, native allocations,
+/// mapped code and libraries, the GPU copies the window holds.
+/// TARVO_MEMORY_AB="NAME=VALUE ..." runs every child a second time with those variables set, interleaved.
 /// </summary>
 internal static class MemoryBench
 {
+    public const string Child = "--memory-child";
+    public const string BareChild = "--memory-bare-child";
+    private const string Marker = "MEM ";
     private const int Restarts = 20, FramesPerStart = 45;
     private static readonly string Heaviest = Environment.GetEnvironmentVariable("TARVO_MEMORY_LEVEL") ?? "offroad:18";
+    private static int Runs => int.TryParse(Environment.GetEnvironmentVariable("TARVO_MEMORY_RUNS"), out var n) && n > 0 ? n : 3;
 
     public static void Run(Table table)
     {
-        table.Section($"memory (window, {Heaviest} restarted {Restarts} times; floor: the first start)");
+        table.Section($"memory (window 1280x720, fresh processes, median of {Runs}; floor: a bare Raylib-cs window, or the first start)");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             table.Note("skipped (no display)");
             return;
         }
-        var menu = Measure("menu", restarts: 0);
-        table.Row("menu, resident set after its start", Mb(menu.first.rss));
-        var level = Measure(Heaviest, Restarts);
-        table.Row($"{Heaviest}, resident set after the first start", Mb(level.first.rss));
-        table.Row($"{Heaviest}, resident set after {Restarts} restarts", Mb(level.last.rss), Mb(level.first.rss), Table.Ratio(level.last.rss / (double)level.first.rss));
-        table.Row($"  managed heap after {Restarts} restarts", Mb(level.last.managed), Mb(level.first.managed));
-        table.Row($"  GPU meshes, textures, sound clips", $"{level.last.meshes}, {level.last.textures}, {level.last.clips}", $"{level.first.meshes}, {level.first.textures}, {level.first.clips}");
-        table.Row("peak resident set of the process", Mb(Peak()));
-        table.Note("each figure after a full collection; the process peak covers every window run of this bench process so far");
+        var ab = ParseAb(Environment.GetEnvironmentVariable("TARVO_MEMORY_AB"));
+        var variants = ab is null ? new[] { ("", (IReadOnlyDictionary<string, string>?)null) } : [("A", null), ("B", ab)];
+        var bare = new List<double>();
+        var menus = variants.Select(_ => new List<Sample[]>()).ToArray();
+        var levels = variants.Select(_ => new List<Sample[]>()).ToArray();
+        for (var i = 0; i < Runs; i++)
+        {
+            if (RunChild([BareChild], null) is [var b]) bare.Add(b.Hwm);
+            for (var v = 0; v < variants.Length; v++)
+            {
+                if (RunChild([Child, "menu", "0"], variants[v].Item2) is { Length: > 0 } m) menus[v].Add(m);
+                if (RunChild([Child, Heaviest, Restarts.ToString(CultureInfo.InvariantCulture)], variants[v].Item2) is { Length: > Restarts } l) levels[v].Add(l);
+            }
+        }
+        var floor = Stats.Median(bare);
+        table.Row("bare Raylib-cs window, 45 frames, peak (VmHWM)", Mb(floor), Mb(floor), Table.Ratio(1));
+        for (var v = 0; v < variants.Length; v++)
+        {
+            var tag = variants[v].Item1 == "" ? "" : $"[{variants[v].Item1}] ";
+            if (menus[v].Count == 0 || levels[v].Count == 0)
+            {
+                table.Note($"{tag}a child failed; see the lines above");
+                continue;
+            }
+            var menuPeak = Stats.Median(menus[v].Select(s => s[^1].Hwm).ToList());
+            var levelPeak = Stats.Median(levels[v].Select(s => s[0].Hwm).ToList());
+            var first = Stats.Median(levels[v].Select(s => s[0].Rss).ToList());
+            var last = Stats.Median(levels[v].Select(s => s[^1].Rss).ToList());
+            var growth = Stats.Median(levels[v].Select(s => s[^1].Rss / s[0].Rss).ToList());
+            table.Row($"{tag}menu, peak (VmHWM; target <= 200 MB)", Mb(menuPeak), Mb(floor), Table.Ratio(menuPeak / floor));
+            table.Row($"{tag}{Heaviest}, peak over its first start (target <= 300 MB)", Mb(levelPeak), Mb(floor), Table.Ratio(levelPeak / floor));
+            table.Row($"{tag}{Heaviest}, resident after the first start", Mb(first));
+            table.Row($"{tag}{Heaviest}, resident after {Restarts} restarts (target <= 1.05x)", Mb(last), Mb(first), Table.Ratio(growth));
+            table.Row($"{tag}{Heaviest}, peak over all {Restarts + 1} starts", Mb(Stats.Median(levels[v].Select(s => s[^1].Hwm).ToList())));
+            Breakdown(table, "menu", menus[v].Select(s => s[^1]).ToList());
+            Breakdown(table, $"{Heaviest}, first start", levels[v].Select(s => s[0]).ToList());
+            Breakdown(table, $"{Heaviest}, after {Restarts} restarts", levels[v].Select(s => s[^1]).ToList());
+            table.Note($"{tag}runs, menu peak / level peak / first / after restarts: " + string.Join(", ", menus[v].Zip(levels[v], (m, l) =>
+                $"{m[^1].Hwm:0} / {l[0].Hwm:0} / {l[0].Rss:0} / {l[^1].Rss:0}")));
+        }
+        if (ab is not null) table.Note("B: " + Environment.GetEnvironmentVariable("TARVO_MEMORY_AB"));
+        table.Note($"each sample {FramesPerStart} frames after a start, as the game has it (no extra collection); the bare window draws the same number of frames");
     }
 
-    private readonly record struct Sample(long rss, long managed, int meshes, int textures, int clips);
+    private static void Breakdown(Table table, string what, List<Sample> s)
+    {
+        double M(Func<Sample, double> f) => Stats.Median(s.Select(f).ToList());
+        table.Row($"  {what}: managed heap in use / committed", $"{M(x => x.Managed):0} / {M(x => x.Committed):0} MB");
+        table.Row($"  {what}: native heap in use / free kept", $"{M(x => x.Malloc):0} / {M(x => x.MallocFree):0} MB");
+        table.Row($"  {what}: code and files mapped / anonymous", $"{M(x => x.File):0} / {M(x => x.Anon):0} MB");
+        table.Row($"  {what}: GPU meshes, textures, clips, font sizes", $"{M(x => x.Meshes):0}, {M(x => x.Textures):0}, {M(x => x.Clips):0}, {M(x => x.Fonts):0}");
+    }
 
-    private static string Mb(long bytes) => Table.Num(bytes / 1e6, "MB");
+    private static IReadOnlyDictionary<string, string>? ParseAb(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var env = new Dictionary<string, string>();
+        foreach (var pair in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = pair.IndexOf('=');
+            if (eq > 0) env[pair[..eq]] = pair[(eq + 1)..];
+        }
+        return env.Count > 0 ? env : null;
+    }
 
-    private static (Sample first, Sample last) Measure(string play, int restarts)
+    private static string Mb(double mb) => Table.Num(mb, "MB");
+
+    /// <summary>One sample of a child, in MB (counts as they are).</summary>
+    private sealed record Sample(double Rss, double Hwm, double Anon, double File, double Managed, double Committed, double Malloc, double MallocFree,
+        double Meshes, double Textures, double Clips, double Fonts)
+    {
+        public override string ToString() => string.Join(' ', new[] { Rss, Hwm, Anon, File, Managed, Committed, Malloc, MallocFree, Meshes, Textures, Clips, Fonts }
+            .Select(x => x.ToString("R", CultureInfo.InvariantCulture)));
+
+        public static Sample? Parse(string line)
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            return f.Length == 12 ? new Sample(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11]) : null;
+        }
+    }
+
+    private static Sample[]? RunChild(string[] args, IReadOnlyDictionary<string, string>? env)
+    {
+        var bench = Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench.dll");
+        var o = ProcessBench.RunExe("dotnet", [bench, .. args], TimeSpan.FromMinutes(10), env);
+        // Raylib writes its warnings to stdout too; the samples are on their own marked lines.
+        var samples = o.Stdout.Split('\n').Where(l => l.StartsWith(Marker, StringComparison.Ordinal)).Select(l => Sample.Parse(l[Marker.Length..])).ToArray();
+        if (o.ExitCode == 0 && samples.Length > 0 && samples.All(s => s is not null)) return samples!;
+        Console.Error.WriteLine($"bench memory: child {string.Join(' ', args)} failed (exit {o.ExitCode}): {o.Stderr.Split('\n').LastOrDefault(l => l.Trim().Length > 0)}");
+        return null;
+    }
+
+    /// <summary>The child: the game in the window on a fresh data folder, a sample after each start.</summary>
+    public static int RunChild(string play, int restarts)
     {
         var dir = Directory.CreateTempSubdirectory("tarvo-bench-memory-").FullName;
-        Sample first = default, last = default;
         try
         {
-            var target = LevelOrMenu(play);
+            var target = play == "menu" ? 1 : (Tarvo.Game.Levels.LevelLaunch.Parse(play, out _) ?? throw new ArgumentException(play)).Scene;
             var o = new HostOptions { DataDir = dir, Play = play, Autopilot = target != 1, Consent = ConsentMode.NotRequired, FirstScene = target };
             var starts = 0;
-            long frames = 0;
             var settings = new WindowRunSettings
             {
                 VSync = false,
@@ -55,49 +140,91 @@ internal static class MemoryBench
                 StopAfterFrames = (restarts + 1) * FramesPerStart,
                 OnFrame = t =>
                 {
-                    frames = t.Frame;
-                    if (frames % FramesPerStart != 0) return;
-                    var s = Take();
-                    if (starts == 0) first = s;
-                    last = s;
+                    if (t.Frame % FramesPerStart != 0) return;
+                    Console.WriteLine(Marker + Take());
                     starts++;
                     if (starts <= restarts) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
                 },
             };
             try { WindowHost.Run(o, rt => GameSession.Boot(o, rt), settings); }
             finally { GameSession.Shutdown(); }
+            return starts == restarts + 1 ? 0 : 1;
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
-        return (first, last);
     }
 
-    private static int LevelOrMenu(string play) =>
-        play == "menu" ? 1 : (Tarvo.Game.Levels.LevelLaunch.Parse(play, out _) ?? throw new ArgumentException(play)).Scene;
-
-    private static Sample Take()
+    /// <summary>The floor's child: a bare window drawing a cube and a line of text for as many frames.</summary>
+    public static int RunBare()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var render = Runtime.Current.Backends.Render as RaylibRender;
-        var audio = Runtime.Current.Backends.Audio as RaylibAudio;
-        using var p = Process.GetCurrentProcess();
-        return new Sample(p.WorkingSet64, GC.GetTotalMemory(false), render?.GpuMeshCount ?? 0, render?.GpuTextureCount ?? 0, audio?.ClipCount ?? 0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "bare memory");
+        var camera = new Camera3D(new System.Numerics.Vector3(4, 4, 4), System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY, 60, CameraProjection.Perspective);
+        for (var i = 0; i < FramesPerStart; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+            Raylib.BeginMode3D(camera);
+            Raylib.DrawCube(System.Numerics.Vector3.Zero, 2, 2, 2, Raylib_cs.Color.Orange);
+            Raylib.EndMode3D();
+            Raylib.DrawText("bare", 20, 20, 20, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+        }
+        Console.WriteLine(Marker + Take(window: false));
+        Raylib.CloseWindow();
+        return 0;
     }
 
-    /// <summary>VmHWM of this process.</summary>
-    private static long Peak()
+    private static Sample Take(bool window = true)
+    {
+        var status = ReadStatus();
+        var gc = GC.GetGCMemoryInfo();
+        var heap = Mallinfo();
+        var render = window ? Runtime.Current.Backends.Render as RaylibRender : null;
+        var audio = window ? Runtime.Current.Backends.Audio as RaylibAudio : null;
+        const double mb = 1024 * 1024;
+        return new Sample(status["VmRSS"] / 1024.0, status["VmHWM"] / 1024.0, status["RssAnon"] / 1024.0, status["RssFile"] / 1024.0,
+            GC.GetTotalMemory(false) / mb, gc.TotalCommittedBytes / mb, heap.inUse / mb, heap.free / mb,
+            render?.GpuMeshCount ?? 0, render?.GpuTextureCount ?? 0, audio?.ClipCount ?? 0, window ? FontSet.LoadedFaces : 0);
+    }
+
+    /// <summary>The kB fields of /proc/self/status.</summary>
+    private static Dictionary<string, double> ReadStatus()
+    {
+        var d = new Dictionary<string, double>();
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            var colon = line.IndexOf(':');
+            var rest = line[(colon + 1)..].Trim();
+            if (colon > 0 && rest.EndsWith(" kB", StringComparison.Ordinal) && double.TryParse(rest[..^3], NumberStyles.Float, CultureInfo.InvariantCulture, out var kb))
+                d[line[..colon]] = kb;
+        }
+        return d;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 NativeMallinfo2();
+
+    /// <summary>glibc's native heap over all arenas: bytes in use (mapped blocks included) and free bytes it keeps.</summary>
+    private static (double inUse, double free) Mallinfo()
     {
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0]) * 1024;
+            var m = NativeMallinfo2();
+            return ((double)(m.uordblks + m.hblkhd), m.fordblks);
         }
-        catch (IOException) { }
-        return 0;
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (double.NaN, double.NaN);
+        }
     }
 }

@@ -4,6 +4,8 @@ using Tarvo.Bench;
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 if (args is [StartupBench.BareChild]) return StartupBench.RunBareChild();
 if (args is [IdleBench.BareChild]) return IdleBench.RunBareChild();
+if (args is [MemoryBench.BareChild]) return MemoryBench.RunBare();
+if (args is [MemoryBench.Child, var play, var restarts]) return MemoryBench.RunChild(play, int.Parse(restarts, System.Globalization.CultureInfo.InvariantCulture));
 if (args is [StoreBench.LockHolderChild, var lockFile, var lockSeconds]) return StoreBench.RunLockHolder(lockFile, int.Parse(lockSeconds, System.Globalization.CultureInfo.InvariantCulture));
 
 string[] sections = ["headless", "vehicle", "store", "process", "window", "menu", "levels", "level-frames", "traffic", "graphics", "memory", "startup", "idle", "levels-fresh"];

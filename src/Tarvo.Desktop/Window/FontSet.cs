@@ -46,6 +46,11 @@ internal sealed unsafe class FontSet : IDisposable
 
     public FontSet(string path) => this.path = path;
 
+    /// <summary>Faces rasterised now, over every set (for benchmarks and leak checks).</summary>
+    public static int LoadedFaces => loadedFaces;
+
+    private static int loadedFaces;
+
     public string Path => path;
 
     private static int[] BuildCodepoints()
@@ -68,6 +73,7 @@ internal sealed unsafe class FontSet : IDisposable
             if (faces.Count >= MaxLoaded) DropOldest();
             face = Load(size);
             faces[size] = face;
+            loadedFaces++;
         }
         face.LastUsed = tick;
         return face;
@@ -112,6 +118,7 @@ internal sealed unsafe class FontSet : IDisposable
         var f = faces[size];
         if (f.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f.Font);
         faces.Remove(size);
+        loadedFaces--;
     }
 
     public void Dispose()
