@@ -184,7 +184,7 @@ public sealed class RaylibPainter : IUiPainter, IDisposable
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
         var (start, end, fonts) = Unwrap(text);
-        var face = fonts.Get(fontSize);
+        var face = fonts.Measure(fontSize);
         var count = Layout(text, start, end, face, fontSize / face.Size, float.PositiveInfinity);
         var width = 0f;
         for (var i = 0; i < count; i++) width = MathF.Max(width, lines[i].Width);
