@@ -56,4 +56,49 @@ public sealed class SceneReleaseWindowTests : IDisposable
         // Long before the usual eviction of things not drawn for a while.
         Assert.Equal((2, 1), counts[^1]);
     }
+
+    [WindowFact]
+    public void The_old_scene_its_meshes_and_sprites_are_collected_a_few_frames_after_the_switch()
+    {
+        SceneManager.ClearBuildList();
+        var old = new List<WeakReference>();
+        SceneManager.Register(0, "Old", _ =>
+        {
+            var red = Sprite.FromPixels("Red", 2, 2, Enumerable.Repeat(new Color(1, 0, 0), 4).ToArray());
+            Boxes(1, red);
+            var go = new GameObject("Big");
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Sphere(64);
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>();
+            old.AddRange([new WeakReference(red), new WeakReference(r.mesh), new WeakReference(go)]);
+        });
+        SceneManager.Register(1, "New", _ =>
+        {
+            Boxes(2, Sprite.FromPixels("Blue", 2, 2, Enumerable.Repeat(new Color(0, 0, 1), 4).ToArray()));
+            var go = new GameObject("Body");
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>();
+        });
+        const int switchAt = 10;
+        var alive = new List<int>();
+        var settings = new WindowRunSettings
+        {
+            StopAfterFrames = switchAt + SceneCollection.DelayFrames + 6,
+            VSync = false,
+            TargetFps = 0,
+            OnFrame = t =>
+            {
+                alive.Add(old.Count(w => w.IsAlive));
+                if (t.Frame == switchAt) SceneManager.LoadScene(1);
+            },
+        };
+
+        Assert.Equal(0, WindowHost.Run(new HostOptions { DataDir = dir.Path }, _ => SceneManager.LoadImmediately(0), settings));
+
+        // Frame n is alive[n - 1]; the switch happens in the tick after frame 10, the collection a few drawn frames later.
+        Assert.Equal(3, alive[switchAt - 1]);
+        Assert.Equal(0, alive[switchAt + SceneCollection.DelayFrames + 1]);
+        Assert.Equal(0, alive[^1]);
+    }
 }

@@ -179,6 +179,8 @@ internal sealed unsafe class MeshCache : IDisposable
             Unload(entries[mesh]);
             entries.Remove(mesh);
         }
+        // Not held until the next sweep: an evicted mesh's vertices are garbage now.
+        evict.Clear();
     }
 
     public void Dispose()

@@ -124,6 +124,8 @@ internal sealed unsafe class TextureCache : IDisposable
             if (entries[s].Texture.Id != 0) Raylib.UnloadTexture(entries[s].Texture);
             entries.Remove(s);
         }
+        // Not held until the next sweep: an evicted sprite's pixels are garbage now.
+        evict.Clear();
     }
 
     public void Dispose()

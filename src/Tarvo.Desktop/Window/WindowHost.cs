@@ -117,14 +117,13 @@ public static class WindowHost
 
         RaylibRender? render = null;
         IAudioBackend? audio = null;
+        var collection = new SceneCollection();
         // What an unloaded scene drew and played goes with it.
         Action<Scene> released = _ =>
         {
             render?.ReleaseOldScene();
             (audio as RaylibAudio)?.ReleaseIdle();
-            // The old scene and the new one's building are garbage now: collected while the
-            // scene loads anyway, and the freed memory handed back to the system.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            collection.SceneSwitched();
         };
         SceneManager.sceneLoaded += released;
         try
@@ -139,7 +138,7 @@ public static class WindowHost
                       $"3D at {GraphicsConfig.Percent(chosen.RenderScale)}%, {(early.Msaa ? "4x MSAA" : "no MSAA")}, " +
                       $"{(limiter is null ? settings.TargetFps + " fps cap" : limiter.ActiveFps + " fps")} (display reports {refresh} Hz)");
             if (settings.Graphics is null) KeepSettings(options.DataDir, saved, wanted with { Renderer = settings.Renderer ?? wanted.Renderer });
-            Loop(options, settings, runtime, clock, render, entered, limiter);
+            Loop(options, settings, runtime, clock, render, entered, limiter, collection);
         }
         finally
         {
@@ -167,7 +166,8 @@ public static class WindowHost
     /// <summary>A still screen is drawn again this often all the same.</summary>
     public const double RedrawStillSeconds = 1.0;
 
-    private static void Loop(HostOptions options, WindowRunSettings settings, Runtime runtime, RealClock clock, RaylibRender render, Stopwatch entered, FrameLimiter? limiter)
+    private static void Loop(HostOptions options, WindowRunSettings settings, Runtime runtime, RealClock clock, RaylibRender render, Stopwatch entered, FrameLimiter? limiter,
+        SceneCollection collection)
     {
         var start = clock.Seconds;
         var last = start;
@@ -240,6 +240,7 @@ public static class WindowHost
             sw.Restart();
             render.EndFrame();
             var present = sw.Elapsed.TotalMilliseconds;
+            collection.EndFrame();
             if (limiter is not null) PaceFrame(clock, ref nextFrameAt, limiter.CurrentFps);
 
             frame++;

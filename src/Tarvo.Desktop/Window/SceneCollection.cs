@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace Tarvo.Desktop;
+
+/// <summary>
+/// After a scene switch the old scene is garbage only once the new one has run a few frames:
+/// lists that physics, the loop and the drawing reuse let go of it on their next pass. Then a
+/// full, compacting collection hands its memory back to the system, so each load starts from
+/// what the new scene holds instead of keeping the old one around until the next load. The C
+/// heap gives back its free pages too: the old scene's GPU copies and sounds were freed into
+/// it, and without a trim glibc keeps them.
+/// </summary>
+internal sealed class SceneCollection
+{
+    public const int DelayFrames = 3;
+
+    private int countdown = -1;
+
+    /// <summary>Collections made so far (for tests).</summary>
+    public int Count { get; private set; }
+
+    public void SceneSwitched() => countdown = DelayFrames;
+
+    /// <summary>Once a drawn frame: collects when the switch is that many frames old.</summary>
+    public void EndFrame()
+    {
+        if (countdown < 0 || --countdown > 0) return;
+        countdown = -1;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
+        Count++;
+    }
+
+    private static bool canTrim = OperatingSystem.IsLinux();
+
+    private static void TrimNativeHeap()
+    {
+        if (!canTrim) return;
+        try { _ = malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canTrim = false; } // not glibc
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+}
