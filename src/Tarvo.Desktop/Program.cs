@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BootTrace.Mark("main");
         try
         {
             return TarvoCli.Run(args, Console.Out, Console.Error, Play);
@@ -21,6 +22,7 @@ public static class Program
 
     private static int Play(HostOptions options)
     {
+        BootTrace.Mark("command line");
         if (options.Headless)
         {
             using var headlessFolder = GameSession.TakeDataFolder(options.DataDir, Console.Error);
@@ -33,6 +35,7 @@ public static class Program
         }
         using var folder = GameSession.TakeDataFolder(options.DataDir, Console.Error);
         if (folder is null) return 1;
+        BootTrace.Mark("data folder");
         try
         {
             GameSession.OpenLogAndStoreMeanwhile(options);

@@ -40,7 +40,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         else Debug.Log("Audio: no sound device, the game plays on silently");
     }
 
-    private static bool OpenDevice()
+    internal static bool OpenDevice()
     {
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();

@@ -75,6 +75,7 @@ public static class WindowHost
     {
         var entered = Stopwatch.StartNew();
         _ = Synth.WarmUp(); // the music renders while the window opens
+        BootTrace.Mark("warm-up");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var saved = GraphicsConfig.Load(options.DataDir);
         var wanted = saved with
@@ -89,10 +90,15 @@ public static class WindowHost
         if (early.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // The sound device opens on a pool thread while the window opens.
+        var audioOpening = Task.Run(RaylibAudio.OpenDevice);
         using var capture = new CaptureFolder();
+        BootTrace.Mark("graphics config");
         capture.Around(() => Raylib.InitWindow(Math.Max(320, options.WindowWidth), Math.Max(200, options.WindowHeight), Title));
+        BootTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
+            CloseAudio(audioOpening);
             Console.Error.WriteLine("tarvo: cannot open a window (is there a display?)");
             return 1;
         }
@@ -100,6 +106,7 @@ public static class WindowHost
         MouseTapHook.Install();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         settings.Renderer = RendererInfo.Read();
+        BootTrace.Mark("renderer");
         var chosen = settings.Graphics ?? GraphicsPresets.Resolve(settings.Renderer, wanted.Quality, wanted.RenderScale);
         settings.Chosen = chosen;
         QualitySettings.Reset();
@@ -129,26 +136,43 @@ public static class WindowHost
         try
         {
             render = new RaylibRender { Overlay = settings.Overlay };
-            audio = new RaylibAudio(); // silent by itself when there is no sound device
+            BootTrace.Mark("render");
+            audio = new RaylibAudio(() => audioOpening.GetAwaiter().GetResult()); // silent by itself when there is no sound device
             var backends = new Backends { Render = render, Audio = audio, Input = new RaylibInput() };
             var clock = new RealClock();
             var runtime = Runtime.Reset(clock, backends);
+            BootTrace.Mark("backends");
             boot(runtime);
-            Debug.Log($"graphics: {settings.Renderer ?? "unknown renderer"}, {GraphicsConfig.Name(chosen.Quality)} preset, " +
-                      $"3D at {GraphicsConfig.Percent(chosen.RenderScale)}%, {(early.Msaa ? "4x MSAA" : "no MSAA")}, " +
-                      $"{(limiter is null ? settings.TargetFps + " fps cap" : limiter.ActiveFps + " fps")} (display reports {refresh} Hz)");
-            if (settings.Graphics is null) KeepSettings(options.DataDir, saved, wanted with { Renderer = settings.Renderer ?? wanted.Renderer });
-            Loop(options, settings, runtime, clock, render, entered, limiter, collection);
+            BootTrace.Mark("boot rest");
+            // Written once the first frame is up: nothing on it needs them.
+            void AfterFirstFrame()
+            {
+                Debug.Log($"graphics: {settings.Renderer ?? "unknown renderer"}, {GraphicsConfig.Name(chosen.Quality)} preset, " +
+                          $"3D at {GraphicsConfig.Percent(chosen.RenderScale)}%, {(early.Msaa ? "4x MSAA" : "no MSAA")}, " +
+                          $"{(limiter is null ? settings.TargetFps + " fps cap" : limiter.ActiveFps + " fps")} (display reports {refresh} Hz)");
+                if (settings.Graphics is null) KeepSettings(options.DataDir, saved, wanted with { Renderer = settings.Renderer ?? wanted.Renderer });
+            }
+            Loop(options, settings, runtime, clock, render, entered, limiter, collection, AfterFirstFrame);
         }
         finally
         {
             SceneManager.sceneLoaded -= released;
             QualitySettings.Reset();
+            if (audio is null) CloseAudio(audioOpening);
             (audio as IDisposable)?.Dispose();
             render?.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private static void CloseAudio(Task<bool> opening)
+    {
+        try
+        {
+            if (opening.GetAwaiter().GetResult()) Raylib.CloseAudioDevice();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
     }
 
     /// <summary>Saves what the command line changed and the renderer seen, then whatever the player changes in the game.</summary>
@@ -167,7 +191,7 @@ public static class WindowHost
     public const double RedrawStillSeconds = 1.0;
 
     private static void Loop(HostOptions options, WindowRunSettings settings, Runtime runtime, RealClock clock, RaylibRender render, Stopwatch entered, FrameLimiter? limiter,
-        SceneCollection collection)
+        SceneCollection collection, Action afterFirstFrame)
     {
         var start = clock.Seconds;
         var last = start;
@@ -198,6 +222,7 @@ public static class WindowHost
             sw.Restart();
             runtime.Tick(dt);
             var update = sw.Elapsed.TotalMilliseconds;
+            if (frame == 0) BootTrace.Mark("tick");
 
             var shotNow = !screenshotDone && elapsed >= options.ScreenshotAfter;
             if (limiter is not null)
@@ -229,6 +254,7 @@ public static class WindowHost
             render.BeginFrame();
             render.DrawScene(runtime);
             var draw = sw.Elapsed.TotalMilliseconds;
+            if (frame == 0) BootTrace.Mark("draw");
             // Read back before presenting: after the swap the back buffer is undefined.
             if (f12) SaveScreenshot(Path.Combine(options.DataDir, "screenshots", $"tarvo-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             if (shotNow)
@@ -241,6 +267,7 @@ public static class WindowHost
             render.EndFrame();
             var present = sw.Elapsed.TotalMilliseconds;
             collection.EndFrame();
+            if (frame == 0) BootTrace.Mark("present");
             if (limiter is not null) PaceFrame(clock, ref nextFrameAt, limiter.CurrentFps);
 
             frame++;
@@ -251,10 +278,21 @@ public static class WindowHost
                 settings.FirstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"first frame drawn {settings.FirstFrameSinceProcessStart.Value:0.000} s after the process started (tick {update:0} ms, drawing {draw:0} ms, presenting {present:0} ms)"));
+                Debug.Log("start-up: " + BootTrace.Describe(settings.FirstFrameSinceProcessStart.Value));
             }
             var timing = new FrameTiming(frame, update, draw, present, update + draw + present);
             settings.Record(timing);
             settings.OnFrame?.Invoke(timing);
+
+            // What the scene left until its first frame was on screen; built like a load, outside game time.
+            var building = clock.Seconds;
+            var built = runtime.FrameShown();
+            if (frame == 1)
+            {
+                afterFirstFrame();
+                built = true;
+            }
+            if (built) last += clock.Seconds - building;
 
             if (runtime.QuitRequested) break;
             if (shotNow && options.QuitAfter is null) break;

@@ -16,6 +16,7 @@ public sealed class Runtime
     private readonly List<(Object obj, double due)> destroyQueue = new();
     private readonly List<Behaviour> phase = new();
     private readonly List<Action> tickHooks = new();
+    private readonly List<Action> afterFrameShown = new();
 
     internal readonly Scheduler Scheduler = new();
     private double fixedAccumulator;
@@ -268,9 +269,31 @@ public sealed class Runtime
     /// <summary>Adds a call run at the end of each tick, before destroys (used by hosts and the harness).</summary>
     public void AddTickHook(Action hook) => tickHooks.Add(hook);
 
+    /// <summary>
+    /// Runs <paramref name="build"/> once the next frame is on screen, so a scene's first look is
+    /// not held back by what that look does not show. Where nothing is drawn it runs at once.
+    /// A scene switch before then drops it with the scene.
+    /// </summary>
+    public void AfterFrameShown(Action build)
+    {
+        if (Backends.Render.HasWindow) afterFrameShown.Add(build);
+        else build();
+    }
+
+    /// <summary>The window calls this once a frame is presented. True when it built something.</summary>
+    public bool FrameShown()
+    {
+        if (afterFrameShown.Count == 0) return false;
+        var batch = afterFrameShown.ToArray();
+        afterFrameShown.Clear();
+        foreach (var build in batch) Guard.Run(build, "AfterFrameShown");
+        return true;
+    }
+
     /// <summary>Destroys every root that is not persistent. Used by scene switches.</summary>
     internal void ClearScene()
     {
+        afterFrameShown.Clear();
         foreach (var root in roots.ToArray())
             if (!root.persistent) DestroyImmediate(root);
         destroyQueue.RemoveAll(d => d.obj.destroyed);

@@ -25,7 +25,20 @@ public static class SplashScene
     private static readonly Color Title = Color.FromHex("#FFE9B8");
     private static readonly Color TitleEdge = Color.FromHex("#5A1E3A");
 
+    /// <summary>
+    /// The title, sky and bar come first; the services and the steps' controller, which that
+    /// first frame does not show, are built once it is on screen.
+    /// </summary>
     public static void Build(Scene scene)
+    {
+        var look = BuildLook();
+        Runtime.Current.AfterFrameShown(() => BuildServices(look));
+    }
+
+    /// <summary>The parts of the look the services and the controller hold on to.</summary>
+    private sealed record Look(GameObject Waiting, GameObject Ready, Image Fill);
+
+    private static Look BuildLook()
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var view = camera.AddComponent<Camera>();
@@ -37,21 +50,6 @@ public static class SplashScene
         sky.transform.position = new Vector3(0f, 0f, 10f);
         sky.AddComponent<SpriteRenderer>().sprite = DuskGradient();
         sky.AddComponent<FitToScreen>().cam = view;
-
-        SoundManagerPrefab.Build();
-
-        var ads = AdsManagerLink.BuildInactive();
-        var gdpr = new GameObject("GDPR");
-        gdpr.SetActive(false);
-        gdpr.AddComponent<GDPRScript>().adsManager = ads;
-
-        var analytics = new GameObject("Analytics");
-        analytics.SetActive(false);
-        analytics.AddComponent<ANALYTICS>();
-
-        var splash = new GameObject("Splash").AddComponent<Splash>();
-        splash.gdpr = gdpr;
-        splash.analyticsHost = analytics;
 
         var ui = UiBuilder.Canvas("Canvas");
         ui.Image("Sun", Sun).Anchor(UiAnchor.Center).At(260, -40).Size(220, 220).Rounded(110);
@@ -66,13 +64,32 @@ public static class SplashScene
         ui.Image("ProgressBack", new Color(0f, 0f, 0f, 0.55f)).Anchor(UiAnchor.Bottom).At(0, 44).Size(720, 22).Rounded(11)
             .Image("Fill", Horizon).Anchor(UiAnchor.Stretch).Inset(3, 3, 3, 3).Rounded(8).Raycast(false)
             .Filled(Image.FillMethod.Horizontal, 0f, Image.OriginLeft).Out<Image>(out var fill);
-        splash.progressBar = fill;
+        return new Look(waiting, ready, fill);
+    }
 
-        splash.OBJtext = new GameObject?[] { waiting, ready };
+    /// <summary>The process-wide sound service and ad manager, the consent and analytics steps, and their controller.</summary>
+    private static void BuildServices(Look look)
+    {
+        SoundManagerPrefab.Build();
+
+        var ads = AdsManagerLink.BuildInactive();
+        var gdpr = new GameObject("GDPR");
+        gdpr.SetActive(false);
+        gdpr.AddComponent<GDPRScript>().adsManager = ads;
+
+        var analytics = new GameObject("Analytics");
+        analytics.SetActive(false);
+        analytics.AddComponent<ANALYTICS>();
+
+        var splash = new GameObject("Splash").AddComponent<Splash>();
+        splash.gdpr = gdpr;
+        splash.analyticsHost = analytics;
+        splash.progressBar = look.Fill;
+        splash.OBJtext = new GameObject?[] { look.Waiting, look.Ready };
 
         // The loading-screen holder and the promotions' link opener live here from the start.
         var holder = new GameObject("LoadingManger").AddComponent<LoadingManger>();
-        holder.loadingPhraseText = waiting.GetComponent<Text>();
+        holder.loadingPhraseText = look.Waiting.GetComponent<Text>();
         holder.offroadLoadingPhrase = MenuScene.LoadingTips;
         new GameObject("InHouseAds").AddComponent<InHouseAds>();
     }
