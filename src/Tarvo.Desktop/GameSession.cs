@@ -61,7 +61,6 @@ public static class GameSession
         // A failure on the pool thread is thrown here as it would have been thrown inline.
         if (Interlocked.Exchange(ref opening, null) is { } started) started.GetAwaiter().GetResult();
         else OpenLogAndStore(options);
-        BootTrace.Mark("log and store");
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
         Device.ForceMemoryMb(options.MemoryMb);
         if (options.ClockStart is { } clockStart) Device.UseWallClock(new FakeWallClock(clockStart, new RealClock()));
@@ -76,15 +75,12 @@ public static class GameSession
         LinkPages.Install();
         AdsSettings.TestMode = options.AdsTestMode;
         if (options.ShowInterstitialAfter is double showAt) ShowInterstitialAt(runtime, showAt);
-        BootTrace.Mark("services");
         GameBoot.RegisterScenes();
         Tarvo.Game.Foundation.SaveProblemNotice.Install();
         Tarvo.Game.Content.DrivingOptions.autopilot = options.Autopilot;
         // A level asked for by --play gets the keys the menu's loader would have written.
         if (PlayTargets.LevelOf(options.Play) is { } level) LevelLaunch.WriteKeys(level);
-        BootTrace.Mark("scenes registered");
         SceneManager.LoadImmediately(options.FirstScene);
-        BootTrace.Mark("first scene");
         // Past the splash the ads come on as its consent step would switch them on: a level's
         // video offers and banners are there in a run straight into it.
         if (options.FirstScene != 0) Tarvo.Game.Foundation.AdsManagerLink.BuildInactive().SetActive(true);

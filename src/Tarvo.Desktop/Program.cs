@@ -7,7 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        BootTrace.Mark("main");
+        BootTrace.Begin();
         try
         {
             return TarvoCli.Run(args, Console.Out, Console.Error, Play);

@@ -75,7 +75,6 @@ public static class WindowHost
     {
         var entered = Stopwatch.StartNew();
         _ = Synth.WarmUp(); // the music renders while the window opens
-        BootTrace.Mark("warm-up");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var saved = GraphicsConfig.Load(options.DataDir);
         var wanted = saved with
@@ -106,7 +105,7 @@ public static class WindowHost
         MouseTapHook.Install();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         settings.Renderer = RendererInfo.Read();
-        BootTrace.Mark("renderer");
+        BootTrace.Mark("renderer name");
         var chosen = settings.Graphics ?? GraphicsPresets.Resolve(settings.Renderer, wanted.Quality, wanted.RenderScale);
         settings.Chosen = chosen;
         QualitySettings.Reset();
@@ -136,14 +135,13 @@ public static class WindowHost
         try
         {
             render = new RaylibRender { Overlay = settings.Overlay };
-            BootTrace.Mark("render");
             audio = new RaylibAudio(() => audioOpening.GetAwaiter().GetResult()); // silent by itself when there is no sound device
             var backends = new Backends { Render = render, Audio = audio, Input = new RaylibInput() };
             var clock = new RealClock();
             var runtime = Runtime.Reset(clock, backends);
-            BootTrace.Mark("backends");
+            BootTrace.Mark("render and sound");
             boot(runtime);
-            BootTrace.Mark("boot rest");
+            BootTrace.Mark("boot");
             // Written once the first frame is up: nothing on it needs them.
             void AfterFirstFrame()
             {
@@ -222,7 +220,7 @@ public static class WindowHost
             sw.Restart();
             runtime.Tick(dt);
             var update = sw.Elapsed.TotalMilliseconds;
-            if (frame == 0) BootTrace.Mark("tick");
+            if (frame == 0) BootTrace.Mark("first tick");
 
             var shotNow = !screenshotDone && elapsed >= options.ScreenshotAfter;
             if (limiter is not null)
@@ -254,7 +252,7 @@ public static class WindowHost
             render.BeginFrame();
             render.DrawScene(runtime);
             var draw = sw.Elapsed.TotalMilliseconds;
-            if (frame == 0) BootTrace.Mark("draw");
+            if (frame == 0) BootTrace.Mark("drawing");
             // Read back before presenting: after the swap the back buffer is undefined.
             if (f12) SaveScreenshot(Path.Combine(options.DataDir, "screenshots", $"tarvo-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             if (shotNow)
@@ -267,7 +265,7 @@ public static class WindowHost
             render.EndFrame();
             var present = sw.Elapsed.TotalMilliseconds;
             collection.EndFrame();
-            if (frame == 0) BootTrace.Mark("present");
+            if (frame == 0) BootTrace.Mark("presenting");
             if (limiter is not null) PaceFrame(clock, ref nextFrameAt, limiter.CurrentFps);
 
             frame++;
@@ -278,7 +276,7 @@ public static class WindowHost
                 settings.FirstFrameSinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"first frame drawn {settings.FirstFrameSinceProcessStart.Value:0.000} s after the process started (tick {update:0} ms, drawing {draw:0} ms, presenting {present:0} ms)"));
-                Debug.Log("start-up: " + BootTrace.Describe(settings.FirstFrameSinceProcessStart.Value));
+                if (BootTrace.Tell(settings.FirstFrameSinceProcessStart.Value) is { } steps) Debug.Log("start-up: " + steps);
             }
             var timing = new FrameTiming(frame, update, draw, present, update + draw + present);
             settings.Record(timing);
@@ -290,6 +288,8 @@ public static class WindowHost
             if (frame == 1)
             {
                 afterFirstFrame();
+                Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"after the first frame: built what it did not show in {(clock.Seconds - building) * 1000:0} ms"));
                 built = true;
             }
             if (built) last += clock.Seconds - building;

@@ -71,12 +71,30 @@ public sealed class Sprite
         Path = path;
         this.width = width;
         this.height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
     }
 
     public readonly string name;
     public string? Path { get; }
-    public Color[]? Pixels { get; }
+
+    /// <summary>The sprite's pixels, painted on first read for a <see cref="Painted"/> one.</summary>
+    public Color[]? Pixels
+    {
+        get
+        {
+            if (paint is { } pending)
+            {
+                var pixels = pending();
+                if (pixels.Length != width * height) throw new InvalidOperationException($"sprite {name}: painted {pixels.Length} pixels, not {width}x{height}");
+                this.pixels = pixels;
+                paint = null;
+            }
+            return pixels;
+        }
+    }
+
+    private Color[]? pixels;
+    private Func<Color[]>? paint;
     public readonly int width;
     public readonly int height;
 
@@ -96,6 +114,13 @@ public sealed class Sprite
         if (pixels.Length != width * height) throw new ArgumentException("pixel count must be width*height");
         return new Sprite(name, null, width, height, pixels);
     }
+
+    /// <summary>
+    /// A sprite painted by code the first time its pixels are read: one that is never drawn (a
+    /// panel never opened, a run with no window) costs nothing to make.
+    /// </summary>
+    public static Sprite Painted(string name, int width, int height, Func<Color[]> paint) =>
+        new(name, null, width, height, null) { paint = paint };
 
     public void MarkChanged() => version++;
 }

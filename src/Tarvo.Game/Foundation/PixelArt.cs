@@ -42,13 +42,13 @@ public static class PixelArt
         return inside ? -d : d;
     };
 
-    /// <summary>A square sprite of the given size painted by <paramref name="paint"/>.</summary>
-    public static Sprite Draw(string name, int size, Action<Painter> paint)
+    /// <summary>A square sprite of the given size painted by <paramref name="paint"/> when it is first drawn.</summary>
+    public static Sprite Draw(string name, int size, Action<Painter> paint) => Sprite.Painted(name, size, size, () =>
     {
         var p = new Painter(size, size);
         paint(p);
-        return Sprite.FromPixels(name, size, size, p.Pixels);
-    }
+        return p.Pixels;
+    });
 
     /// <summary>Layers shapes over a clear picture, each with a one-pixel soft edge.</summary>
     public sealed class Painter(int width, int height)

@@ -55,12 +55,12 @@ public static class FlagArt
     private static Func<Vector2, float> Rect(float x, float y, float w, float h) =>
         PixelArt.Box(new Vector2(x + w / 2f, y + h / 2f), new Vector2(w / 2f, h / 2f), 0f);
 
-    private static Sprite Paint(string name, Action<PixelArt.Painter> paint)
+    private static Sprite Paint(string name, Action<PixelArt.Painter> paint) => Sprite.Painted(name, Width, Height, () =>
     {
         var p = new PixelArt.Painter(Width, Height);
         paint(p);
-        return Sprite.FromPixels(name, Width, Height, p.Pixels);
-    }
+        return p.Pixels;
+    });
 
     private static readonly Lazy<Sprite[]> rimIcons = new(() =>
     [

@@ -126,8 +126,11 @@ public static class ControlArt
 
     // ---- drawing ----
 
-    /// <summary>Runs a picture over every pixel, 2x2 samples each, composing layers front over back.</summary>
-    private static Sprite Paint(string name, int w, int h, Action<Vector2, Action<float, Color>> picture)
+    /// <summary>Runs a picture over every pixel, 2x2 samples each, composing layers front over back, when first drawn.</summary>
+    private static Sprite Paint(string name, int w, int h, Action<Vector2, Action<float, Color>> picture) =>
+        Sprite.Painted(name, w, h, () => Pixels(w, h, picture));
+
+    private static Color[] Pixels(int w, int h, Action<Vector2, Action<float, Color>> picture)
     {
         var pixels = new Color[w * h];
         var acc = Vector4.Zero;
@@ -154,7 +157,7 @@ public static class ControlArt
             sum /= 4f;
             pixels[y * w + x] = sum.W <= 0f ? Color.clear : new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W);
         }
-        return Sprite.FromPixels(name, w, h, pixels);
+        return pixels;
     }
 
     private static float Circle(Vector2 p, float r) => p.Length() - r;
