@@ -59,43 +59,77 @@ internal static class ProcessBench
     }
 
     /// <summary>
-    /// Every level in its own fresh headless process with the autopilot, one after the other, as
-    /// a test run of fresh processes would: the wall time of them all, under the runtime's
-    /// defaults and with tiered compilation's call counting starting at once.
+    /// Every level in its own fresh headless process with the autopilot, as a test run of fresh
+    /// processes would: the wall time of them all, one process at a time, for the published build
+    /// (where there is one) and under the JIT; then the published build several at a time, said
+    /// so. Each figure's floor, measured just before it: as many bare starts (`--version`) run
+    /// the same way.
     /// </summary>
     public static void RunFreshLevels(Table table)
     {
         var plays = LevelBench.AllPlays().ToArray();
-        table.Section($"levels in fresh processes (dotnet tarvo.dll --headless --play LEVEL --autopilot, {plays.Length} levels one after the other)");
-        (string name, Dictionary<string, string>? env)[] variants =
-        [
-            ("runtime defaults", null),
-            ("DOTNET_TC_CallCountingDelayMs=0", new() { ["DOTNET_TC_CallCountingDelayMs"] = "0" }),
-        ];
-        foreach (var (name, env) in variants)
+        table.Section($"levels in fresh processes (--headless --play LEVEL --autopilot, all {plays.Length}, each in its own process; floor: {plays.Length} bare starts, --version)");
+        var published = StartupBench.Published();
+        var parallel = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
+        var variants = new List<(string name, string exe, string[] prefix, int atOnce)>();
+        if (published is not null)
         {
+            variants.Add(("published (composite ReadyToRun), one at a time", published, [], 1));
+            variants.Add(($"published, {parallel} processes at a time (in parallel)", published, [], parallel));
+        }
+        else table.Note("published build: none found (dotnet publish src/Tarvo.Desktop -c Release -o publish, or set TARVO_PUBLISHED)");
+        variants.Add(("JIT (dotnet tarvo.dll), one at a time", "dotnet", [TarvoDll], 1));
+        foreach (var (name, exe, prefix, atOnce) in variants)
+        {
+            var floor = Wall(plays, atOnce, _ => RunExe(exe, [.. prefix, "--version"], TimeSpan.FromMinutes(1)).ExitCode == 0, out _);
             var dir = Directory.CreateTempSubdirectory("tarvo-bench-fresh-").FullName;
             try
             {
-                var all = Stopwatch.StartNew();
-                var failed = new List<string>();
                 var slowest = (play: "", seconds: 0.0);
-                foreach (var play in plays)
+                var wall = Wall(plays, atOnce, play =>
                 {
                     var data = Path.Combine(dir, play.Replace(':', '-'));
-                    var o = RunExe("dotnet", [TarvoDll, "--headless", "--play", play, "--autopilot", "--quit-after", "600", "--data-dir", data], TimeSpan.FromMinutes(2), env);
-                    if (o.ExitCode != 0) failed.Add(play);
-                    if (o.Seconds > slowest.seconds) slowest = (play, o.Seconds);
-                }
-                table.Row($"{name}: all {plays.Length}, wall time", Table.Num(all.Elapsed.TotalSeconds, "s"), "30 s");
+                    var o = RunExe(exe, [.. prefix, "--headless", "--play", play, "--autopilot", "--quit-after", "600", "--data-dir", data], TimeSpan.FromMinutes(2));
+                    lock (plays)
+                        if (o.Seconds > slowest.seconds) slowest = (play, o.Seconds);
+                    return o.ExitCode == 0 && Won(data);
+                }, out var notWon);
+                table.Row($"{name}: wall time (target < 30 s)", Table.Num(wall, "s"), Table.Num(floor, "s"), Table.Ratio(wall / floor));
                 table.Row($"  slowest process: {slowest.play}", Table.Ms(slowest.seconds));
-                if (failed.Count > 0) table.Note("  exit code not 0: " + string.Join(", ", failed));
+                table.Note($"  load average {LoadAverage()}; " + (notWon.Count == 0 ? $"all {plays.Length} won" : "not won or not exit 0: " + string.Join(", ", notWon)));
             }
             finally
             {
                 Directory.Delete(dir, recursive: true);
             }
         }
+    }
+
+    /// <summary>Runs every play, this many at a time; the wall seconds of them all and the plays that failed.</summary>
+    private static double Wall(string[] plays, int atOnce, Func<string, bool> run, out List<string> failed)
+    {
+        var bad = new List<string>();
+        var all = Stopwatch.StartNew();
+        Parallel.ForEach(plays, new ParallelOptions { MaxDegreeOfParallelism = atOnce }, play =>
+        {
+            if (!run(play)) lock (bad) bad.Add(play);
+        });
+        failed = bad;
+        return all.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The run's analytics say the level was completed.</summary>
+    private static bool Won(string dataDir)
+    {
+        var file = Path.Combine(dataDir, "analytics.jsonl");
+        return File.Exists(file) && File.ReadLines(file).Any(l => l.Contains("\"Complete_", StringComparison.Ordinal));
+    }
+
+    /// <summary>The 1, 5 and 15 minute load averages, as uptime shows them.</summary>
+    public static string LoadAverage()
+    {
+        try { return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     public static void RunHeadless(Table table)

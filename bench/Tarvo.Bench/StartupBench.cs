@@ -17,7 +17,7 @@ internal static partial class StartupBench
     private const string Marker = "first-frame-seconds=";
 
     /// <summary>A published tarvo: TARVO_PUBLISHED, else what `dotnet publish -c Release -o publish` left in the repository.</summary>
-    private static string? Published()
+    public static string? Published()
     {
         var given = Environment.GetEnvironmentVariable("TARVO_PUBLISHED");
         if (!string.IsNullOrEmpty(given)) return File.Exists(given) ? given : null;
@@ -37,6 +37,7 @@ internal static partial class StartupBench
             table.Note("skipped (no display)");
             return;
         }
+        table.Note($"load average {ProcessBench.LoadAverage()} at the start");
         var bench = Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench.dll");
         var bare = Sample(() => Bare(ProcessBench.Run(bench, [BareChild], TimeSpan.FromMinutes(1))));
         var jit = Sample(() => Tarvo(dir => ProcessBench.Run(ProcessBench.TarvoDll, Args(dir), TimeSpan.FromMinutes(1))));
@@ -44,11 +45,16 @@ internal static partial class StartupBench
         Rows(table, "tarvo, JIT (dotnet tarvo.dll)", jit, bare);
         if (Published() is { } exe)
         {
+            Steps.Clear();
             var r2r = Sample(() => Tarvo(dir => ProcessBench.RunExe(exe, Args(dir), TimeSpan.FromMinutes(1))));
             Rows(table, "tarvo, published (ReadyToRun)", r2r, bare);
+            // Where the published build's time goes, each step's median over the runs.
+            foreach (var step in Steps.SelectMany(s => s.Keys).Distinct())
+                table.Row($"    {step}", Table.Ms(Stats.Median(Steps.Select(s => s.GetValueOrDefault(step)).ToArray()) / 1000));
         }
         else table.Note("published build: none found (dotnet publish src/Tarvo.Desktop -c Release -o publish, or set TARVO_PUBLISHED)");
         table.Note("first frame: read from the process's own clock; whole process: exec to exit, closing the window included");
+        table.Note($"load average {ProcessBench.LoadAverage()} at the end");
     }
 
     private static string[] Args(string dir) => ["--data-dir", dir, "--consent", "not-required", "--quit-after", "0.001"];
@@ -85,8 +91,13 @@ internal static partial class StartupBench
             var o = run(dir);
             var log = Path.Combine(dir, "debug.log");
             if (o.ExitCode != 0 || !File.Exists(log)) return null;
-            var m = FirstFrameLine().Match(File.ReadAllText(log));
-            return m.Success ? (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), o.Seconds) : null;
+            var text = File.ReadAllText(log);
+            var m = FirstFrameLine().Match(text);
+            if (!m.Success) return null;
+            if (StepsLine().Match(text) is { Success: true } steps)
+                Steps.Add(steps.Groups[1].Value.Split(", ").Select(part => part.Split(' ')).Where(p => p.Length >= 2)
+                    .ToDictionary(p => string.Join(' ', p[..^1]), p => double.Parse(p[^1], CultureInfo.InvariantCulture)));
+            return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), o.Seconds);
         }
         finally
         {
@@ -96,6 +107,13 @@ internal static partial class StartupBench
 
     [GeneratedRegex(@"first frame drawn ([0-9.]+) s after the process started")]
     private static partial Regex FirstFrameLine();
+
+    // "start-up: runtime 31, command line 28, ..., presenting 9 ms"
+    [GeneratedRegex(@"start-up: (.*) ms")]
+    private static partial Regex StepsLine();
+
+    /// <summary>Each run's start-up steps in milliseconds, as its log tells them.</summary>
+    private static readonly List<Dictionary<string, double>> Steps = new();
 
     /// <summary>The floor's child: opens the window, clears and presents one frame, says when.</summary>
     public static int RunBareChild()

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tarvo.Game.Levels;
 
@@ -14,13 +15,6 @@ public static class LevelLoader
     /// <summary>The largest level file read, in characters: several times the biggest shipped one.</summary>
     public const int MaxFileChars = 4 * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectNullableAnnotations = true,
-    };
 
     /// <summary>Parses and validates one file's text; throws <see cref="LevelFileException"/> when it cannot be played.</summary>
     public static LevelFile Parse(string file, string json)
@@ -30,7 +24,7 @@ public static class LevelLoader
         LevelFile? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            level = JsonSerializer.Deserialize(json, LevelJson.Default.LevelFile);
         }
         catch (JsonException e)
         {
@@ -84,3 +78,15 @@ public static class LevelLoader
 
     internal static Assembly Assembly => typeof(LevelLoader).Assembly;
 }
+
+/// <summary>
+/// The level file's reader, generated at build time: a fresh process reads its level without
+/// first working out the types by reflection.
+/// </summary>
+[JsonSourceGenerationOptions(
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJson : JsonSerializerContext;
