@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using Tarvo.Desktop;
 using Tarvo.Engine;
 using Tarvo.Platform.Consent;
@@ -6,15 +9,21 @@ namespace Tarvo.Bench;
 
 /// <summary>
 /// The heaviest levels' window frame at each graphics preset and render scale, beside the
-/// empty frame of the same multisampling as the floor. The machine's load swings, so each
-/// figure's floor is measured right before it, and every pair is repeated.
+/// empty frame of the same multisampling as the floor. Every figure is its own fresh process
+/// (raylib keeps the window flags of an earlier window, multisampling included), floor and
+/// figure interleaved, each pair repeated.
 /// </summary>
 internal static class GraphicsBench
 {
-    private const int Width = 1280, Height = 720, Warmup = 60, Frames = 240, Repeats = 2;
+    private const int Width = 1280, Height = 720, Warmup = 60, Frames = 240, Repeats = 3;
+
+    /// <summary>Argument that makes the bench a child drawing one level (or the empty frame) and printing its figures.</summary>
+    public const string Child = "--graphics-child";
+
+    private const string Marker = "graphics-child ", PhaseMarker = "graphics-phases ";
 
     private static readonly string[] Heaviest =
-        Environment.GetEnvironmentVariable("TARVO_GRAPHICS_LEVELS")?.Split(',') ?? ["offroad:18", "offroad:19"];
+        Environment.GetEnvironmentVariable("TARVO_GRAPHICS_LEVELS")?.Split(',') ?? ["offroad:18", "offroad:19", "tricky:8", "tricky:10", "city:30"];
 
     private static readonly (string name, GraphicsChoice? choice)[] Choices =
     [
@@ -28,48 +37,153 @@ internal static class GraphicsBench
     // TARVO_GRAPHICS_CHOICES=automatic,low 50% times only those.
     private static readonly string[]? Only = Environment.GetEnvironmentVariable("TARVO_GRAPHICS_CHOICES")?.Split(',');
 
+    // TARVO_GRAPHICS_FINISH=1 waits for the GPU at the end of each frame's drawing, so "drawing" holds the rasterising too.
+    private static readonly bool Finish = Environment.GetEnvironmentVariable("TARVO_GRAPHICS_FINISH") == "1";
+
+    /// <summary>What one child measured: medians over its recorded frames.</summary>
+    internal sealed record Figures(double Frame, double P99, double Update, double Draw, double Present, double Triangles, double Calls, double Changes, double Renderers, double Cpu)
+    {
+        public string Format() => string.Join(" ", new[] { Frame, P99, Update, Draw, Present, Triangles, Calls, Changes, Renderers, Cpu }.Select(v => v.ToString("R", CultureInfo.InvariantCulture)));
+
+        public double[] Phases { get; init; } = [];
+
+        public static Figures? Parse(string stdout)
+        {
+            var phases = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(PhaseMarker, StringComparison.Ordinal))?[PhaseMarker.Length..].Trim()
+                .Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray() ?? [];
+            var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(Marker, StringComparison.Ordinal));
+            if (line is null) return null;
+            var v = line[Marker.Length..].Trim().Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            return v.Length == 10 ? new Figures(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8], v[9]) { Phases = phases } : null;
+        }
+    }
+
     public static void Run(Table table)
     {
-        table.Section($"graphics (window {Width}x{Height}, autopilot, no vsync; floor: the empty frame with the same multisampling)");
+        table.Section($"graphics (window {Width}x{Height}, autopilot, no vsync, a fresh process each; floor: the empty frame with the same multisampling)");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             table.Note("skipped (no display)");
             return;
         }
-        var plain = Median(Empty(new GraphicsChoice(QualityLevel.Low, 1f)));
-        var msaa = Median(Empty(new GraphicsChoice(QualityLevel.High, 1f)));
-        table.Row("empty frame, no multisampling, median", Table.Ms(plain));
-        table.Row("empty frame, 4x multisampling, median", Table.Ms(msaa), Table.Ms(plain), Table.Ratio(msaa / plain));
+        table.Note($"load average at the start: {Load()}");
+        var plain = new List<double>();
+        var msaa = new List<double>();
+        for (var r = 0; r < Repeats; r++)
+        {
+            plain.Add(Spawn("empty", "low 100%")?.Frame ?? double.NaN);
+            msaa.Add(Spawn("empty", "high 100%")?.Frame ?? double.NaN);
+        }
+        table.Row("empty frame, no multisampling, median", Table.Ms(Stats.Median(plain)));
+        table.Row("empty frame, 4x multisampling, median", Table.Ms(Stats.Median(msaa)), Table.Ms(Stats.Median(plain)), Table.Ratio(Stats.Median(msaa) / Stats.Median(plain)));
         foreach (var play in Heaviest)
             foreach (var (name, choice) in Choices)
             {
                 if (Only is not null && !Only.Contains(name)) continue;
-                var medians = new List<double>();
-                var triangles = 0.0;
-                var p99s = new List<double>();
+                var runs = new List<Figures>();
                 var floors = new List<double>();
                 for (var r = 0; r < Repeats; r++)
                 {
-                    floors.Add(Median(Empty(new GraphicsChoice(choice?.Msaa == true ? QualityLevel.High : QualityLevel.Low, 1f))));
-                    var ms = Level(play, choice).Select(t => t.FrameMs / 1000).ToArray();
-                    medians.Add(Stats.Median(ms));
-                    triangles = Stats.Median(WindowFrames.Triangles.ToArray());
-                    p99s.Add(Stats.P99(ms));
+                    var floor = Spawn("empty", choice?.Msaa == true ? "high 100%" : "low 100%");
+                    var run = Spawn(play, name);
+                    if (floor is null || run is null) continue;
+                    floors.Add(floor.Frame);
+                    runs.Add(run);
                 }
-                var ratio = Stats.Median(medians.Zip(floors, (m, f) => m / f).ToArray());
-                table.Row($"{play} {name}, frame median", Table.Ms(Stats.Median(medians.ToArray())), Table.Ms(Stats.Median(floors.ToArray())), Table.Ratio(ratio));
-                table.Row($"  triangles drawn, median", Table.Num(triangles, ""));
-                table.Row($"  p99; runs' medians", Table.Ms(Stats.Median(p99s.ToArray())), string.Join(" ", medians.Select(m => (m * 1000).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+                if (runs.Count == 0)
+                {
+                    table.Note($"{play} {name}: the child failed");
+                    continue;
+                }
+                var ratio = Stats.Median(runs.Zip(floors, (m, f) => m.Frame / f).ToArray());
+                double M(Func<Figures, double> f) => Stats.Median(runs.Select(f).ToArray());
+                table.Row($"{play} {name}, frame median", Table.Ms(M(f => f.Frame)), Table.Ms(Stats.Median(floors)), Table.Ratio(ratio));
+                table.Row("  update, drawing, presenting (medians)", $"{Ms(M(f => f.Update))} {Ms(M(f => f.Draw))} {Ms(M(f => f.Present))}");
+                table.Row("  triangles, draw calls, state changes, renderers", $"{M(f => f.Triangles):#,0} {M(f => f.Calls):0} {M(f => f.Changes):0} {M(f => f.Renderers):0}");
+                table.Row("  CPU of all threads per frame, median", Table.Ms(M(f => f.Cpu)));
+                table.Row("  p99; runs' medians", Table.Ms(M(f => f.P99)), string.Join(" ", runs.Select(f => Ms(f.Frame))));
+                if (Finish && runs.All(f => f.Phases.Length == 5))
+                    table.Row("  waited for: opaque, sky, particles, copy, UI", string.Join(" ", Enumerable.Range(0, 5).Select(i => Ms(M(f => f.Phases[i])))));
             }
-        table.Note($"automatic: chosen from the renderer (a software one: low, 75%); floor: an empty frame with the same multisampling, measured before each of {Repeats} runs");
+        table.Note($"automatic: chosen from the renderer (a software one: low, 75%); {Repeats} runs, each after its own floor{(Finish ? "; drawing waits for the GPU (TARVO_GRAPHICS_FINISH)" : "")}");
+        table.Note($"load average at the end: {Load()}");
     }
 
-    private static double Median(FrameTiming[] frames) => Stats.Median(frames.Select(t => t.FrameMs / 1000).ToArray());
+    internal static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
 
-    private static FrameTiming[] Empty(GraphicsChoice choice) =>
-        WindowFrames.Record(dir => new HostOptions { DataDir = dir, WindowWidth = Width, WindowHeight = Height }, Warmup, Frames, choice, static _ => { });
+    private static string Ms(double seconds) => (seconds * 1000).ToString("0.0", CultureInfo.InvariantCulture);
 
-    private static FrameTiming[] Level(string play, GraphicsChoice? choice) => WindowFrames.Record(dir => new HostOptions
+    private static Figures? Spawn(string play, string choice)
+    {
+        var bench = Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench.dll");
+        var o = ProcessBench.Run(bench, [Child, play, choice], TimeSpan.FromMinutes(3));
+        var f = Figures.Parse(o.Stdout);
+        if (f is null) Console.Error.WriteLine($"graphics child {play} {choice} failed (exit {o.ExitCode}): {o.Stderr.Trim().Split('\n').LastOrDefault()}");
+        return f;
+    }
+
+    /// <summary>The child: one window run of <paramref name="play"/> ("empty" for the empty frame) at the named choice.</summary>
+    public static int RunChild(string play, string choiceName)
+    {
+        var choice = Choices.FirstOrDefault(c => c.name == choiceName);
+        if (choice.name is null) return 2;
+        Tarvo.Engine.Debug.ToStandardError = false;
+        var renderers = new List<double>();
+        var calls = new List<double>();
+        var changes = new List<double>();
+        var recording = false;
+        var self = System.Diagnostics.Process.GetCurrentProcess();
+        TimeSpan cpuFrom = default, cpuTo = default;
+        var cpuFrames = 0;
+        void Cpu()
+        {
+            recording = true;
+            self.Refresh();
+            if (cpuFrames++ == 0) cpuFrom = self.TotalProcessorTime;
+            else cpuTo = self.TotalProcessorTime;
+        }
+        // With TARVO_GRAPHICS_FINISH, each step of the drawing waits for the GPU and is timed on its own.
+        var phases = Enum.GetValues<FramePhase>().Select(_ => new List<double>()).ToArray();
+        long phaseAt = 0;
+        void Phase(FramePhase p)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (recording && p != FramePhase.Start) phases[(int)p].Add(System.Diagnostics.Stopwatch.GetElapsedTime(phaseAt, now).TotalSeconds);
+            phaseAt = now;
+        }
+        var frames = play == "empty" ? Empty(choice.choice ?? new GraphicsChoice(QualityLevel.Low, 1f), _ => Cpu()) : Level(play, choice.choice, r =>
+        {
+            Cpu();
+            if (Finish) r.OnPhase ??= Phase;
+            renderers.Add(r.DrawnLastFrame);
+            // TARVO_GRAPHICS_DUMP=1 lists what one frame drew, to stderr.
+            if (renderers.Count == 100 && Environment.GetEnvironmentVariable("TARVO_GRAPHICS_DUMP") == "1")
+                r.OnDrawn = (mr, mesh, d) => Console.Error.WriteLine($"drawn {mr.gameObject.name}: {mesh.triangles.Length / 3} triangles at {d:0} m, material {mr.material.name} {mr.material.color}");
+            else r.OnDrawn = null;
+            calls.Add(r.DrawCallsLastFrame);
+            changes.Add(r.StateChangesLastFrame);
+        });
+        if (frames.Length == 0) return 1;
+        var ms = frames.Select(t => t.FrameMs / 1000).ToArray();
+        double M(IEnumerable<double> v) => v.Any() ? Stats.Median(v.ToArray()) : 0;
+        var f = new Figures(Stats.Median(ms), Stats.P99(ms), M(frames.Select(t => t.UpdateMs / 1000)), M(frames.Select(t => t.DrawMs / 1000)),
+            M(frames.Select(t => t.PresentMs / 1000)), M(WindowFrames.Triangles), M(calls), M(changes), M(renderers),
+            cpuFrames > 1 ? (cpuTo - cpuFrom).TotalSeconds / (cpuFrames - 1) : 0);
+        Console.WriteLine(Marker + f.Format());
+        if (Finish) Console.WriteLine(PhaseMarker + string.Join(" ", phases.Skip(1).Select(p => (p.Count > 0 ? Stats.Median(p) : 0).ToString("R", CultureInfo.InvariantCulture))));
+        return 0;
+    }
+
+    private static FrameTiming[] Empty(GraphicsChoice choice, Action<RaylibRender> onFrame) =>
+        WindowFrames.Record(dir => new HostOptions { DataDir = dir, WindowWidth = Width, WindowHeight = Height }, Warmup, Frames, choice, static _ => { }, onFrame: onFrame);
+
+    private static FrameTiming[] Level(string play, GraphicsChoice? choice, Action<RaylibRender> onFrame) => WindowFrames.Record(dir => new HostOptions
     {
         DataDir = dir,
         WindowWidth = Width,
@@ -78,5 +192,18 @@ internal static class GraphicsBench
         Autopilot = true,
         Consent = ConsentMode.NotRequired,
         FirstScene = (Tarvo.Game.Levels.LevelLaunch.Parse(play, out _) ?? throw new ArgumentException(play)).Scene,
-    }, Warmup, Frames, choice);
+    }, Warmup, Frames, choice, onFrame: onFrame);
+
+    private static unsafe void GlFinish()
+    {
+        if (glFinish == null)
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            if (!NativeLibrary.TryGetExport(lib, "glad_glFinish", out var slot) || slot == IntPtr.Zero) return;
+            glFinish = *(delegate* unmanaged<void>*)slot;
+        }
+        glFinish();
+    }
+
+    private static unsafe delegate* unmanaged<void> glFinish;
 }

@@ -3,6 +3,7 @@ using Tarvo.Bench;
 // dotnet run -c Release --project bench/Tarvo.Bench -- [headless|vehicle|store|process|window|menu|levels|level-frames|traffic|graphics|memory|startup|idle|levels-fresh|soak]...
 if (args is [WindowBench.FirstFrameChild]) return WindowBench.RunFirstFrameChild();
 if (args is [StartupBench.BareChild]) return StartupBench.RunBareChild();
+if (args is [GraphicsBench.Child, var graphicsPlay, var graphicsChoice]) return GraphicsBench.RunChild(graphicsPlay, graphicsChoice);
 if (args is [IdleBench.BareChild]) return IdleBench.RunBareChild();
 if (args is [MemoryBench.BareChild]) return MemoryBench.RunBare();
 if (args is [MemoryBench.Child, var play, var restarts]) return MemoryBench.RunChild(play, int.Parse(restarts, System.Globalization.CultureInfo.InvariantCulture));

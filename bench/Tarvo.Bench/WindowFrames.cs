@@ -9,7 +9,8 @@ internal static class WindowFrames
     public static readonly List<double> Triangles = new();
 
     /// <summary>Frame timings after the warm-up; <paramref name="options"/> gets the data folder.</summary>
-    public static FrameTiming[] Record(Func<string, HostOptions> options, int warmup, int frames, GraphicsChoice? graphics = null, Action<Tarvo.Engine.Runtime>? boot = null)
+    public static FrameTiming[] Record(Func<string, HostOptions> options, int warmup, int frames, GraphicsChoice? graphics = null, Action<Tarvo.Engine.Runtime>? boot = null,
+        Action<Tarvo.Engine.IUiPainter>? overlay = null, Action<RaylibRender>? onFrame = null)
     {
         var dir = Directory.CreateTempSubdirectory("tarvo-bench-window-").FullName;
         try
@@ -19,9 +20,14 @@ internal static class WindowFrames
             var settings = new WindowRunSettings
             {
                 VSync = false, TargetFps = 0, RecordFrames = warmup + frames, StopAfterFrames = warmup + frames, Graphics = graphics,
+                Overlay = overlay,
                 OnFrame = t =>
                 {
-                    if (t.Frame > warmup && Tarvo.Engine.Runtime.Current.Backends.Render is RaylibRender r) Triangles.Add(r.TrianglesLastFrame);
+                    if (t.Frame > warmup && Tarvo.Engine.Runtime.Current.Backends.Render is RaylibRender r)
+                    {
+                        Triangles.Add(r.TrianglesLastFrame);
+                        onFrame?.Invoke(r);
+                    }
                 },
             };
             try

@@ -8,13 +8,18 @@ using Mesh = Tarvo.Engine.Mesh;
 
 namespace Tarvo.Desktop;
 
+/// <summary>Steps of a frame's drawing, in order: the 3D scene's opaque surfaces, its sky and transparent ones, its particles, its copy to the window, the UI.</summary>
+public enum FramePhase { Start, Opaque, Sky, Particles, Copied, Ui }
+
 /// <summary>
 /// Draws a frame in the window: the sky, Camera.main's view of the renderers (opaque, then
 /// transparent far to near) with the lit shader, particles, then the UI. Needs an open window.
 /// </summary>
 public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 {
-    private readonly Shader lit;
+    // Lit per pixel, and per vertex for the low preset: a software renderer pays for every pixel's lighting.
+    private readonly LitShader pixelLit, vertexLit;
+    private LitShader lit;
     private readonly Shader sky;
     private Material material;
     private readonly MeshCache meshes = new();
@@ -44,13 +49,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private Vector3 setEmission;
     private int setUnlit;
     private Vector4 setUvTransform;
+    private int setTwoSided;
     private readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightDir = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     private readonly float[] lightScore = new float[Shaders.MaxLights];
 
-    private readonly int locViewPos, locSunDir, locSunColor, locAmbient, locEmission, locUnlit, locFogMode, locFogColor,
-        locFogParams, locLightCount, locLightPos, locLightDir, locLightColor, locUvTransform;
     private readonly int skyResolution, skyRight, skyUp, skyForward, skyTanHalf, skyTop, skyHorizon, skyGround, skyTint,
         skyExposure, skyRotation, skySunDir, skySunColor;
 
@@ -66,24 +70,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     public RaylibRender()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        pixelLit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        vertexLit = new LitShader(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        lit = pixelLit;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(sky))
+        if (!pixelLit.Valid || !vertexLit.Valid || !Raylib.IsShaderValid(sky))
             throw new InvalidOperationException("the lit or sky shader did not compile");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        locFogMode = Raylib.GetShaderLocation(lit, "fogMode");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
-        locLightCount = Raylib.GetShaderLocation(lit, "lightCount");
-        locLightPos = Raylib.GetShaderLocation(lit, "lightPos");
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locUvTransform = Raylib.GetShaderLocation(lit, "uvTransform");
         skyResolution = Raylib.GetShaderLocation(sky, "resolution");
         skyRight = Raylib.GetShaderLocation(sky, "camRight");
         skyUp = Raylib.GetShaderLocation(sky, "camUp");
@@ -99,7 +91,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
 
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = lit.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         dot = MakeDot();
         textures = new TextureCache();
@@ -130,8 +122,18 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     /// <summary>Triangles sent to the GPU in the last frame's 3D scene.</summary>
     public int TrianglesLastFrame { get; private set; }
 
+    /// <summary>Mesh draw calls of the last frame's 3D scene, and how many of them changed the texture or a colour or uniform first.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+    public int StateChangesLastFrame { get; private set; }
+    private int drawCalls, stateChanges;
+    private uint lastTexture;
+    private Raylib_cs.Color lastColor;
+
     /// <summary>Told of each renderer drawn: the mesh it drew with and its distance from the camera (tests).</summary>
     public Action<MeshRenderer, Mesh, float>? OnDrawn { get; set; }
+
+    /// <summary>Told as a frame's drawing passes each step (benchmarks split the frame's cost with it).</summary>
+    public Action<FramePhase>? OnPhase { get; set; }
 
     /// <summary>Size in pixels the last frame's 3D scene was drawn at.</summary>
     public (int Width, int Height) SceneSize => (viewWidth, viewHeight);
@@ -175,10 +177,15 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             var skybox = RenderSettings.skybox;
             Raylib.ClearBackground(skybox is null ? cam.backgroundColor.ToRaylib() : RenderSettings.fog ? RenderSettings.fogColor.ToRaylib() : skybox.horizonColor.ToRaylib());
             Begin3D(cam);
+            lit = QualitySettings.level == QualityLevel.Low ? vertexLit : pixelLit;
+            material.Shader = lit.Shader;
             SetFrameUniforms(sunDir, sunColor);
+            OnPhase?.Invoke(FramePhase.Start);
             DrawRenderers(skybox, sunDir, sunColor);
+            OnPhase?.Invoke(FramePhase.Sky);
             DrawSprites();
             DrawParticles();
+            OnPhase?.Invoke(FramePhase.Particles);
             End3D();
             if (scaled)
             {
@@ -192,10 +199,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
+            OnPhase?.Invoke(FramePhase.Copied);
         }
         UiModule.Paint(painter);
         Overlay?.Invoke(painter);
         painter.EndFrame();
+        OnPhase?.Invoke(FramePhase.Ui);
     }
 
     /// <summary>
@@ -391,17 +400,17 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     private void SetFrameUniforms(Vector3 sunDir, Vector3 sunColor)
     {
-        SetVec3(lit, locViewPos, camPos);
-        SetVec3(lit, locSunDir, sunDir);
-        SetVec3(lit, locSunColor, sunColor);
-        SetVec3(lit, locAmbient, Rgb(RenderSettings.ambientLight));
+        SetVec3(lit.Shader, lit.ViewPos, camPos);
+        SetVec3(lit.Shader, lit.SunDir, sunDir);
+        SetVec3(lit.Shader, lit.SunColor, sunColor);
+        SetVec3(lit.Shader, lit.Ambient, Rgb(RenderSettings.ambientLight));
         var fogMode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
         {
             FogMode.Linear => 1,
             FogMode.Exponential => 2,
             _ => 3,
         };
-        Raylib.SetShaderValue(lit, locFogMode, fogMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit.Shader, lit.FogMode, fogMode, ShaderUniformDataType.Int);
         var density = MathF.Max(RenderSettings.fogDensity, 1e-6f);
         fogHides = fogMode switch
         {
@@ -411,15 +420,15 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             3 => MathF.Sqrt(MathF.Log(255f)) / density,
             _ => float.PositiveInfinity,
         };
-        SetVec3(lit, locFogColor, Rgb(RenderSettings.fogColor));
-        SetVec3(lit, locFogParams, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
+        SetVec3(lit.Shader, lit.FogColor, Rgb(RenderSettings.fogColor));
+        SetVec3(lit.Shader, lit.FogParams, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
         var count = PickLights();
-        Raylib.SetShaderValue(lit, locLightCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit.Shader, lit.LightCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
-            Raylib.SetShaderValueV(lit, locLightPos, lightPos, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(lit, locLightDir, lightDir, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(lit, locLightColor, lightColor, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(lit.Shader, lit.LightPos, lightPos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(lit.Shader, lit.LightDir, lightDir, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(lit.Shader, lit.LightColor, lightColor, ShaderUniformDataType.Vec4, count);
         }
     }
 
@@ -458,6 +467,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     {
         var list = RenderWorld.Renderers;
         triangles = 0;
+        drawCalls = 0;
+        stateChanges = 0;
+        lastTexture = uint.MaxValue;
         var transparentCount = 0;
         var opaqueCount = 0;
         var drawn = 0;
@@ -506,6 +518,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             opaqueMeshes[i] = null;
         }
         drawn += opaqueCount;
+        OnPhase?.Invoke(FramePhase.Opaque);
         if (skybox is not null) DrawSky(skybox, sunDir, sunColor);
         if (transparentCount > 0)
         {
@@ -522,6 +535,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         DrawnLastFrame = drawn;
         TrianglesLastFrame = triangles;
         CulledLastFrame = culled;
+        DrawCallsLastFrame = drawCalls;
+        StateChangesLastFrame = stateChanges;
     }
 
     /// <summary>Sphere-against-frustum test of the renderer's bounds; also gives the distance ahead.</summary>
@@ -556,6 +571,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         setEmission = new Vector3(float.NaN);
         setUnlit = -1;
         setUvTransform = new Vector4(float.NaN);
+        setTwoSided = -1;
     }
 
     private void Draw(MeshRenderer r, Mesh? mesh)
@@ -567,13 +583,21 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var tex = white;
         if (mat.mainTexture is { } sprite && !textures.TryGet(sprite, out tex)) tex = white;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = mat.color.ToRaylib();
+        var color = mat.color.ToRaylib();
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        var changed = tex.Id != lastTexture || color.R != lastColor.R || color.G != lastColor.G || color.B != lastColor.B || color.A != lastColor.A;
+        lastTexture = tex.Id;
+        lastColor = color;
         var emission = Rgb(mat.emissionColor);
-        if (emission != setEmission) SetVec3(lit, locEmission, setEmission = emission);
+        if (emission != setEmission) { SetVec3(lit.Shader, lit.Emission, setEmission = emission); changed = true; }
         var unlit = mat.unlit ? 1 : 0;
-        if (unlit != setUnlit) Raylib.SetShaderValue(lit, locUnlit, setUnlit = unlit, ShaderUniformDataType.Int);
+        if (unlit != setUnlit) { Raylib.SetShaderValue(lit.Shader, lit.Unlit, setUnlit = unlit, ShaderUniformDataType.Int); changed = true; }
         var uv = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
-        if (uv != setUvTransform) Raylib.SetShaderValue(lit, locUvTransform, setUvTransform = uv, ShaderUniformDataType.Vec4);
+        if (uv != setUvTransform) { Raylib.SetShaderValue(lit.Shader, lit.UvTransform, setUvTransform = uv, ShaderUniformDataType.Vec4); changed = true; }
+        var twoSided = mat.doubleSided ? 1 : 0;
+        if (twoSided != setTwoSided && lit.TwoSided >= 0) { Raylib.SetShaderValue(lit.Shader, lit.TwoSided, setTwoSided = twoSided, ShaderUniformDataType.Int); changed = true; }
+        if (changed) stateChanges++;
+        drawCalls += gpu.Chunks.Length;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
         var chunks = gpu.Chunks;
@@ -729,6 +753,39 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    /// <summary>A lit program and its uniforms' places; both programs take the same uniforms.</summary>
+    private sealed class LitShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int ViewPos, SunDir, SunColor, Ambient, Emission, Unlit, FogMode, FogColor, FogParams, LightCount, LightPos,
+            LightDir, LightColor, UvTransform, TwoSided;
+
+        public LitShader(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            int At(string name) => Raylib.GetShaderLocation(Shader, name);
+            ViewPos = At("viewPos");
+            SunDir = At("sunDir");
+            SunColor = At("sunColor");
+            Ambient = At("ambient");
+            Emission = At("emission");
+            Unlit = At("unlit");
+            FogMode = At("fogMode");
+            FogColor = At("fogColor");
+            FogParams = At("fogParams");
+            LightCount = At("lightCount");
+            LightPos = At("lightPos");
+            LightDir = At("lightDir");
+            LightColor = At("lightColor");
+            UvTransform = At("uvTransform");
+            TwoSided = At("twoSided");
+        }
+
+        public bool Valid => Raylib.IsShaderValid(Shader);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 
     private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
@@ -745,7 +802,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         Raylib.UnloadMaterial(material);
-        Raylib.UnloadShader(lit);
+        pixelLit.Dispose();
+        vertexLit.Dispose();
         Raylib.UnloadShader(sky);
     }
 }

@@ -114,6 +114,107 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The low preset's lighting, worked out per vertex: the same sun, lights, specular and fog as
+    /// the lit program, folded into two values a pixel only blends. A double-sided face is lit on
+    /// the side that faces the eye.
+    /// </summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;   // scale xy, offset zw
+
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int twoSided;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        uniform int lightCount;
+        uniform vec4 lightPos[4];
+        uniform vec4 lightDir[4];
+        uniform vec4 lightColor[4];
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;         // vertex colour times the light
+        out vec4 fragAdded;         // specular and emission; w: how much of the colour the fog keeps
+
+        void main()
+        {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vec3 diffuse = vec3(1.0);
+            vec3 specular = vec3(0.0);
+            if (unlit != 1)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                vec3 v = normalize(viewPos - p);
+                if (twoSided == 1 && dot(n, v) < 0.0) n = -n;
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                vec3 h = normalize(l + v);
+                diffuse = ambient + sunColor * ndl;
+                specular = sunColor * (ndl > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.18 : 0.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 d = lightPos[i].xyz - p;
+                    float dist = max(length(d), 1e-4);
+                    vec3 ld = d / dist;
+                    float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
+                    att *= att;
+                    if (lightDir[i].w > -1.5)
+                    {
+                        float c = dot(-ld, lightDir[i].xyz);
+                        float edge = lightDir[i].w;
+                        att *= smoothstep(edge, mix(edge, 1.0, 0.3), c);
+                    }
+                    float lndl = max(dot(n, ld), 0.0);
+                    diffuse += lightColor[i].rgb * lndl * att;
+                    vec3 lh = normalize(ld + v);
+                    specular += lightColor[i].rgb * (lndl > 0.0 ? pow(max(dot(n, lh), 0.0), 32.0) * 0.25 : 0.0) * att;
+                }
+            }
+            fragColor = vec4(vertexColor.rgb * diffuse, vertexColor.a);
+            float dist = length(viewPos - p);
+            float keep = 1.0;
+            if (fogMode == 1) keep = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+            else if (fogMode == 2) keep = exp(-fogParams.z * dist);
+            else if (fogMode == 3) keep = exp(-pow(fogParams.z * dist, 2.0));
+            fragAdded = vec4(specular + emission, keep);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragAdded;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(fogColor, base.rgb + fragAdded.rgb, fragAdded.w), base.a);
+        }
+        """;
+
     public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;
