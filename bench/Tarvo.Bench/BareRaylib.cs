@@ -236,3 +236,290 @@ internal static unsafe class BareRaylib
         return m;
     }
 }
+
+/// <summary>What the engine's window drew, frame by frame: views, meshes with their places and materials, sky, particle quads.</summary>
+internal sealed class DrawTape : IDrawRecorder
+{
+    internal readonly record struct Draw(EMesh Mesh, Matrix4x4 Model, Tarvo.Engine.Material Material, bool Blended);
+
+    internal readonly record struct Corners(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Tarvo.Engine.Color Color);
+
+    internal sealed class Frame
+    {
+        public RecordedView View;
+        public readonly List<Draw> Draws = new();
+        public readonly List<Corners> Quads = new();
+        public SkyMaterial? Sky;
+    }
+
+    public readonly List<Frame> Frames = new();
+
+    /// <summary>Off while the engine warms up: only the timed frames are kept.</summary>
+    public bool Recording { get; set; }
+
+    private Frame? current;
+
+    public void BeginFrame(in RecordedView view)
+    {
+        current = null;
+        if (!Recording) return;
+        current = new Frame { View = view };
+        Frames.Add(current);
+    }
+
+    public void Mesh(EMesh mesh, in Matrix4x4 model, Tarvo.Engine.Material material, bool blended) => current?.Draws.Add(new Draw(mesh, model, material, blended));
+
+    public void Sky(SkyMaterial sky)
+    {
+        if (current is not null) current.Sky = sky;
+    }
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Tarvo.Engine.Color color) => current?.Quads.Add(new Corners(a, b, c, d, color));
+}
+
+/// <summary>
+/// A bare Raylib program replaying a <see cref="DrawTape"/>: the same meshes, places, lit and sky
+/// programs, views and particles, drawn with plain Raylib calls in the list's order, every uniform
+/// sent on every draw. No engine loop, no culling or sorting, no UI.
+/// </summary>
+internal static unsafe class BareReplay
+{
+    /// <summary>Frame times in seconds of each taped frame, and the process's CPU time per frame.</summary>
+    public static (double[] frames, double cpu) Run(DrawTape tape, int width, int height, bool msaa)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(width, height, "bare raylib replay");
+        var uploaded = new Dictionary<EMesh, RMesh[]>(ReferenceEqualityComparer.Instance);
+        var pixel = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var vertex = Raylib.LoadShaderFromMemory(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        var material = Raylib.LoadMaterialDefault();
+        var dot = Raylib.LoadTextureFromImage(Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0)));
+        RenderTexture2D target = default;
+        try
+        {
+            foreach (var f in tape.Frames)
+                foreach (var d in f.Draws)
+                    if (!uploaded.ContainsKey(d.Mesh)) uploaded[d.Mesh] = MeshCache.Split(d.Mesh.triangles, d.Mesh.vertexCount).Select(c => UploadChunk(d.Mesh, c.vertices, c.indices)).ToArray();
+            current = uploaded;
+            var times = new double[tape.Frames.Count];
+            var self = Process.GetCurrentProcess();
+            // One pass unmeasured, so shaders are compiled and caches warm as in the engine's timed frames.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var cpu0 = self.TotalProcessorTime;
+                for (var i = 0; i < tape.Frames.Count; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    // TARVO_GRAPHICS_SHOT=DIR saves the replay's 100th frame, to set beside the engine's.
+                    var shot = pass == 0 && i == 99 && GraphicsBench.ShotDir is { } dir ? Path.Combine(dir, "bare.png") : null;
+                    DrawFrame(tape.Frames[i], pixel, vertex, sky, ref material, dot, ref target, width, height, shot);
+                    times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                }
+                self.Refresh();
+                if (pass == 1) return (times, (self.TotalProcessorTime - cpu0).TotalSeconds / Math.Max(1, tape.Frames.Count));
+            }
+            return (times, 0);
+        }
+        finally
+        {
+            foreach (var chunks in uploaded.Values)
+                foreach (var c in chunks) Raylib.UnloadMesh(c);
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadTexture(dot);
+            material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+            Raylib.UnloadMaterial(material);
+            Raylib.UnloadShader(pixel);
+            Raylib.UnloadShader(vertex);
+            Raylib.UnloadShader(sky);
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void DrawFrame(DrawTape.Frame f, Shader pixel, Shader vertex, Shader sky, ref Raylib_cs.Material material, Texture2D dot,
+        ref RenderTexture2D target, int width, int height, string? shot)
+    {
+        var v = f.View;
+        var lit = v.PerVertex ? vertex : pixel;
+        material.Shader = lit;
+        Raylib.BeginDrawing();
+        var (w, h) = v.SceneTarget ?? (width, height);
+        if (v.SceneTarget is not null)
+        {
+            if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+            {
+                if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                target = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            }
+            Raylib.BeginTextureMode(target);
+        }
+        Raylib.ClearBackground(v.Clear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(v.Projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(v.View);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+        Set(lit, "viewPos", v.Eye);
+        Set(lit, "sunDir", v.SunDir);
+        Set(lit, "sunColor", v.SunColor);
+        Set(lit, "ambient", v.Ambient);
+        Raylib.SetShaderValue(lit, Loc(lit, "fogMode"), v.FogMode, ShaderUniformDataType.Int);
+        Set(lit, "fogColor", v.FogColor);
+        Set(lit, "fogParams", v.FogParams);
+        Raylib.SetShaderValue(lit, Loc(lit, "lightCount"), v.LightPos.Length, ShaderUniformDataType.Int);
+        if (v.LightPos.Length > 0)
+        {
+            Raylib.SetShaderValueV(lit, Loc(lit, "lightPos"), v.LightPos, ShaderUniformDataType.Vec4, v.LightPos.Length);
+            Raylib.SetShaderValueV(lit, Loc(lit, "lightDir"), v.LightDir, ShaderUniformDataType.Vec4, v.LightDir.Length);
+            Raylib.SetShaderValueV(lit, Loc(lit, "lightColor"), v.LightColor, ShaderUniformDataType.Vec4, v.LightColor.Length);
+        }
+        var skyDrawn = false;
+        foreach (var d in f.Draws)
+        {
+            if (d.Blended && !skyDrawn)
+            {
+                Sky(f, sky, w, h);
+                skyDrawn = true;
+                Rlgl.DisableDepthMask();
+            }
+            var m = d.Material;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(m.color.R8, m.color.G8, m.color.B8, m.color.A8);
+            Set(lit, "emission", new Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b));
+            Raylib.SetShaderValue(lit, Loc(lit, "unlit"), m.unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(lit, Loc(lit, "twoSided"), m.doubleSided ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(lit, Loc(lit, "uvTransform"), new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), ShaderUniformDataType.Vec4);
+            if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+            var model = Matrix4x4.Transpose(d.Model);
+            foreach (var chunk in Chunks(d.Mesh)) Raylib.DrawMesh(chunk, material, model);
+            if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        if (!skyDrawn) Sky(f, sky, w, h);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (f.Quads.Count > 0)
+        {
+            Rlgl.SetTexture(dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < f.Quads.Count; i++)
+            {
+                if (i % 1024 == 0 && i > 0)
+                {
+                    Rlgl.End();
+                    Rlgl.CheckRenderBatchLimit(4 * 1024);
+                    Rlgl.SetTexture(dot.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                }
+                var q = f.Quads[i];
+                Rlgl.Color4ub(q.Color.R8, q.Color.G8, q.Color.B8, q.Color.A8);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        if (v.SceneTarget is not null)
+        {
+            Raylib.EndTextureMode();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        if (shot is not null) WindowHost.SaveScreenshot(shot);
+        Raylib.EndDrawing();
+    }
+
+    private static Dictionary<EMesh, RMesh[]>? current;
+
+    private static RMesh[] Chunks(EMesh mesh) => current![mesh];
+
+    private static void Sky(DrawTape.Frame f, Shader sky, int w, int h)
+    {
+        if (f.Sky is not { } s) return;
+        var v = f.View;
+        Raylib.SetShaderValue(sky, Loc(sky, "resolution"), new Vector2(w, h), ShaderUniformDataType.Vec2);
+        Set(sky, "camRight", v.Right);
+        Set(sky, "camUp", v.Up);
+        Set(sky, "camForward", v.Forward);
+        Raylib.SetShaderValue(sky, Loc(sky, "tanHalf"), v.TanHalf, ShaderUniformDataType.Vec2);
+        Set(sky, "topColor", new Vector3(s.topColor.r, s.topColor.g, s.topColor.b));
+        Set(sky, "horizonColor", new Vector3(s.horizonColor.r, s.horizonColor.g, s.horizonColor.b));
+        Set(sky, "groundColor", new Vector3(s.groundColor.r, s.groundColor.g, s.groundColor.b));
+        Set(sky, "tint", new Vector3(s.tint.r, s.tint.g, s.tint.b));
+        Raylib.SetShaderValue(sky, Loc(sky, "exposure"), s.exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, Loc(sky, "rotation"), s.rotation * MathUtil.Deg2Rad, ShaderUniformDataType.Float);
+        Set(sky, "sunDir", v.SunDir);
+        Set(sky, "sunColor", v.SunColor);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static readonly Dictionary<(uint, string), int> locations = new();
+
+    private static int Loc(Shader sh, string name)
+    {
+        if (!locations.TryGetValue((sh.Id, name), out var at)) locations[(sh.Id, name)] = at = Raylib.GetShaderLocation(sh, name);
+        return at;
+    }
+
+    private static void Set(Shader sh, string name, Vector3 v) =>
+        Raylib.SetShaderValue(sh, Loc(sh, name), v, ShaderUniformDataType.Vec3);
+
+    private static RMesh UploadChunk(EMesh mesh, int[] ids, ushort[] idx)
+    {
+        var m = new RMesh(ids.Length, idx.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var hasColors = mesh.colors is { } cs && cs.Length == mesh.vertexCount;
+        if (hasColors) m.AllocColors();
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var id = ids[i];
+            pos[i] = mesh.vertices[id];
+            nor[i] = mesh.normals.Length == mesh.vertexCount ? mesh.normals[id] : Vector3.UnitY;
+            uv[i] = mesh.uv.Length == mesh.vertexCount ? mesh.uv[id] : Vector2.Zero;
+            if (hasColors)
+            {
+                var c = mesh.colors![id];
+                m.Colors[i * 4] = c.R8; m.Colors[i * 4 + 1] = c.G8; m.Colors[i * 4 + 2] = c.B8; m.Colors[i * 4 + 3] = c.A8;
+            }
+        }
+        var ind = m.IndicesAs<ushort>();
+        for (var i = 0; i < idx.Length; i++) ind[i] = idx[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+}

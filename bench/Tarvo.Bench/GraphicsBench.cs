@@ -20,7 +20,10 @@ internal static class GraphicsBench
     /// <summary>Argument that makes the bench a child drawing one level (or the empty frame) and printing its figures.</summary>
     public const string Child = "--graphics-child";
 
-    private const string Marker = "graphics-child ", PhaseMarker = "graphics-phases ";
+    private const string Marker = "graphics-child ", PhaseMarker = "graphics-phases ", BareMarker = "graphics-bare ";
+
+    /// <summary>Last argument of a child that also replays what it drew in a bare Raylib program.</summary>
+    public const string Bare = "bare";
 
     private static readonly string[] Heaviest =
         Environment.GetEnvironmentVariable("TARVO_GRAPHICS_LEVELS")?.Split(',') ?? ["offroad:18", "offroad:19", "tricky:8", "tricky:10", "city:30"];
@@ -37,8 +40,10 @@ internal static class GraphicsBench
     // TARVO_GRAPHICS_CHOICES=automatic,low 50% times only those.
     private static readonly string[]? Only = Environment.GetEnvironmentVariable("TARVO_GRAPHICS_CHOICES")?.Split(',');
 
-    // TARVO_GRAPHICS_FINISH=1 waits for the GPU at the end of each frame's drawing, so "drawing" holds the rasterising too.
-    private static readonly bool Finish = Environment.GetEnvironmentVariable("TARVO_GRAPHICS_FINISH") == "1";
+    // TARVO_GRAPHICS_FINISH=1 waits for the GPU after each step of a frame's drawing and times the steps;
+    // TARVO_GRAPHICS_FINISH=submit times the steps without waiting (the main thread's own work in each).
+    private static readonly string? FinishMode = Environment.GetEnvironmentVariable("TARVO_GRAPHICS_FINISH");
+    private static readonly bool Finish = FinishMode is "1" or "submit";
 
     /// <summary>What one child measured: medians over its recorded frames.</summary>
     internal sealed record Figures(double Frame, double P99, double Update, double Draw, double Present, double Triangles, double Calls, double Changes, double Renderers, double Cpu)
@@ -109,6 +114,54 @@ internal static class GraphicsBench
         table.Note($"load average at the end: {Load()}");
     }
 
+    private static readonly string[] EveryKind =
+        Environment.GetEnvironmentVariable("TARVO_GRAPHICS_BARE_LEVELS")?.Split(',') ?? ["offroad:18", "offroad:19", "city:30", "tricky:10", "training:8", "mission:6", "bonus"];
+
+    /// <summary>
+    /// The engine against a bare Raylib program drawing the same thing: the engine's child tapes
+    /// what each timed frame drew (meshes, places, materials, views, sky, particles; the UI left
+    /// out on both sides) and replays it in a bare window in the same process.
+    /// </summary>
+    public static void RunBare(Table table)
+    {
+        table.Section($"graphics against bare Raylib (window {Width}x{Height}, automatic preset, autopilot, 3D only; floor: a bare Raylib program replaying the same frames)");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            table.Note("skipped (no display)");
+            return;
+        }
+        table.Note($"load average at the start: {Load()}");
+        foreach (var play in EveryKind)
+        {
+            var pairs = new List<(Figures engine, double[] bare)>();
+            for (var r = 0; r < Repeats; r++)
+            {
+                var o = ProcessBench.Run(Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench.dll"), [Child, play, "automatic", Bare], TimeSpan.FromMinutes(3));
+                var engine = Figures.Parse(o.Stdout);
+                var bare = o.Stdout.Split('\n').FirstOrDefault(l => l.StartsWith(BareMarker, StringComparison.Ordinal))?[BareMarker.Length..].Trim().Split(' ')
+                    .Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                if (engine is null || bare is not { Length: 4 })
+                {
+                    Console.Error.WriteLine($"graphics bare child {play} failed (exit {o.ExitCode}): {o.Stderr.Trim().Split('\n').LastOrDefault()}");
+                    continue;
+                }
+                pairs.Add((engine, bare));
+            }
+            if (pairs.Count == 0)
+            {
+                table.Note($"{play}: the child failed");
+                continue;
+            }
+            double M(Func<(Figures engine, double[] bare), double> f) => Stats.Median(pairs.Select(f).ToArray());
+            table.Row($"{play}, frame median", Table.Ms(M(p => p.engine.Frame)), Table.Ms(M(p => p.bare[0])), Table.Ratio(M(p => p.engine.Frame / p.bare[0])));
+            table.Row("  CPU of all threads per frame", Table.Ms(M(p => p.engine.Cpu)), Table.Ms(M(p => p.bare[2])), Table.Ratio(M(p => p.engine.Cpu / p.bare[2])));
+            table.Row("  runs' ratios; triangles, draw calls", string.Join(" ", pairs.Select(p => (p.engine.Frame / p.bare[0]).ToString("0.00", CultureInfo.InvariantCulture))),
+                $"{M(p => p.engine.Triangles):#,0} {M(p => p.engine.Calls):0}");
+        }
+        table.Note($"{Repeats} runs each; the bare program sends every uniform on every draw and draws in the engine's order; target 1.1x");
+        table.Note($"load average at the end: {Load()}");
+    }
+
     internal static string Load()
     {
         try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
@@ -127,8 +180,9 @@ internal static class GraphicsBench
     }
 
     /// <summary>The child: one window run of <paramref name="play"/> ("empty" for the empty frame) at the named choice.</summary>
-    public static int RunChild(string play, string choiceName)
+    public static int RunChild(string play, string choiceName, bool bare)
     {
+        var tape = bare ? new DrawTape() : null;
         var choice = Choices.FirstOrDefault(c => c.name == choiceName);
         if (choice.name is null) return 2;
         Tarvo.Engine.Debug.ToStandardError = false;
@@ -151,8 +205,11 @@ internal static class GraphicsBench
         long phaseAt = 0;
         void Phase(FramePhase p)
         {
-            Rlgl.DrawRenderBatchActive();
-            GlFinish();
+            if (FinishMode == "1")
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFinish();
+            }
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (recording && p != FramePhase.Start) phases[(int)p].Add(System.Diagnostics.Stopwatch.GetElapsedTime(phaseAt, now).TotalSeconds);
             phaseAt = now;
@@ -161,13 +218,29 @@ internal static class GraphicsBench
         {
             Cpu();
             if (Finish) r.OnPhase ??= Phase;
+            if (tape is not null)
+            {
+                // The like-for-like: the 3D scene alone, taped from the first timed frame on.
+                r.PaintUi = false;
+                r.Recorder = tape;
+                tape.Recording = true;
+            }
             renderers.Add(r.DrawnLastFrame);
             // TARVO_GRAPHICS_DUMP=1 lists what one frame drew, to stderr.
             if (renderers.Count == 100 && Environment.GetEnvironmentVariable("TARVO_GRAPHICS_DUMP") == "1")
+            {
                 r.OnDrawn = (mr, mesh, d) => Console.Error.WriteLine($"drawn {mr.gameObject.name}: {mesh.triangles.Length / 3} triangles at {d:0} m, material {mr.material.name} {mr.material.color}");
+                foreach (var ps in RenderWorld.ParticleSystems)
+                    if (ps.particleCount > 0)
+                        Console.Error.WriteLine($"particles {ps.gameObject.name}: {ps.particleCount}, sizes {ps.Sizes.ToArray().DefaultIfEmpty().Average():0.00} m on average, {ps.renderMode}");
+            }
             else r.OnDrawn = null;
             calls.Add(r.DrawCallsLastFrame);
             changes.Add(r.StateChangesLastFrame);
+        }, tape is null || ShotDir is null ? null : _ =>
+        {
+            // The engine's 100th taped frame, drawn before it is presented.
+            if (tape.Frames.Count == 100) WindowHost.SaveScreenshot(Path.Combine(ShotDir, "engine.png"));
         });
         if (frames.Length == 0) return 1;
         var ms = frames.Select(t => t.FrameMs / 1000).ToArray();
@@ -176,6 +249,13 @@ internal static class GraphicsBench
             M(frames.Select(t => t.PresentMs / 1000)), M(WindowFrames.Triangles), M(calls), M(changes), M(renderers),
             cpuFrames > 1 ? (cpuTo - cpuFrom).TotalSeconds / (cpuFrames - 1) : 0);
         Console.WriteLine(Marker + f.Format());
+        if (tape is not null)
+        {
+            // The engine's last frame was drawn untaped: the tape holds one frame fewer than the timings.
+            var (bareFrames, bareCpu) = BareReplay.Run(tape, Width, Height, choice.choice?.Msaa == true);
+            Console.WriteLine(BareMarker + string.Join(" ", new[] { Stats.Median(bareFrames), Stats.P99(bareFrames), bareCpu, tape.Frames.Count }
+                .Select(v => v.ToString("R", CultureInfo.InvariantCulture))));
+        }
         if (Finish) Console.WriteLine(PhaseMarker + string.Join(" ", phases.Skip(1).Select(p => (p.Count > 0 ? Stats.Median(p) : 0).ToString("R", CultureInfo.InvariantCulture))));
         return 0;
     }
@@ -183,7 +263,9 @@ internal static class GraphicsBench
     private static FrameTiming[] Empty(GraphicsChoice choice, Action<RaylibRender> onFrame) =>
         WindowFrames.Record(dir => new HostOptions { DataDir = dir, WindowWidth = Width, WindowHeight = Height }, Warmup, Frames, choice, static _ => { }, onFrame: onFrame);
 
-    private static FrameTiming[] Level(string play, GraphicsChoice? choice, Action<RaylibRender> onFrame) => WindowFrames.Record(dir => new HostOptions
+    internal static string? ShotDir => Environment.GetEnvironmentVariable("TARVO_GRAPHICS_SHOT") is { Length: > 0 } d ? d : null;
+
+    private static FrameTiming[] Level(string play, GraphicsChoice? choice, Action<RaylibRender> onFrame, Action<IUiPainter>? overlay) => WindowFrames.Record(dir => new HostOptions
     {
         DataDir = dir,
         WindowWidth = Width,
@@ -192,7 +274,7 @@ internal static class GraphicsBench
         Autopilot = true,
         Consent = ConsentMode.NotRequired,
         FirstScene = (Tarvo.Game.Levels.LevelLaunch.Parse(play, out _) ?? throw new ArgumentException(play)).Scene,
-    }, Warmup, Frames, choice, onFrame: onFrame);
+    }, Warmup, Frames, choice, overlay: overlay, onFrame: onFrame);
 
     private static unsafe void GlFinish()
     {

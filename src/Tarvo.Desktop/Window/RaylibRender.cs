@@ -28,6 +28,11 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private readonly Texture2D white;
     private Texture2D dot;
 
+    // Each emitter's quads go up as one mesh, drawn with raylib's plain shader and the dot.
+    private readonly Dictionary<ParticleSystem, ParticleBatch> particleBatches = new(ReferenceEqualityComparer.Instance);
+    private Material particleMaterial;
+    private long frameNumber;
+
     // The 3D scene's own target when it is drawn smaller than the window.
     private RenderTexture2D sceneTarget;
     private int viewWidth, viewHeight;
@@ -44,6 +49,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private float[] opaqueNearest = new float[256];
     private double[] opaqueKeys = new double[256];
     private int[] opaqueOrder = new int[256];
+    private Bounds[] opaqueBoxes = new Bounds[256];
+    private ulong[] opaqueLooks = new ulong[256];
+    private int[] bandOrder = new int[256];
 
     // The lit shader's per-draw uniforms as last set: an unchanged value is not sent again.
     private Vector3 setEmission;
@@ -59,6 +67,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         skyExposure, skyRotation, skySunDir, skySunColor;
 
     // The view of the frame being drawn.
+    private Matrix4x4 viewMatrix, projMatrix;
     private Vector3 camPos, camRight, camUp, camForward;
     private float fogHides = float.PositiveInfinity;
     private float tanHalfV, tanHalfH, near, far;
@@ -94,6 +103,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         material.Shader = lit.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         dot = MakeDot();
+        particleMaterial = Raylib.LoadMaterialDefault();
+        particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = dot;
         textures = new TextureCache();
         painter = new RaylibPainter(textures);
     }
@@ -131,6 +142,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     /// <summary>Told of each renderer drawn: the mesh it drew with and its distance from the camera (tests).</summary>
     public Action<MeshRenderer, Mesh, float>? OnDrawn { get; set; }
+
+    /// <summary>Told what each frame draws (the bench replays it in a bare program).</summary>
+    internal IDrawRecorder? Recorder { get; set; }
+
+    /// <summary>Off: the frame shows the 3D scene alone (the bench's like-for-like against a bare program).</summary>
+    internal bool PaintUi { get; set; } = true;
 
     /// <summary>Told as a frame's drawing passes each step (benchmarks split the frame's cost with it).</summary>
     public Action<FramePhase>? OnPhase { get; set; }
@@ -175,11 +192,15 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             }
             SetView(cam);
             var skybox = RenderSettings.skybox;
-            Raylib.ClearBackground(skybox is null ? cam.backgroundColor.ToRaylib() : RenderSettings.fog ? RenderSettings.fogColor.ToRaylib() : skybox.horizonColor.ToRaylib());
+            Raylib.ClearBackground(ClearColor(cam));
             Begin3D(cam);
             lit = QualitySettings.level == QualityLevel.Low ? vertexLit : pixelLit;
             material.Shader = lit.Shader;
-            SetFrameUniforms(sunDir, sunColor);
+            var lights = SetFrameUniforms(sunDir, sunColor);
+            Recorder?.BeginFrame(new RecordedView(viewMatrix, projMatrix, camPos, sunDir, sunColor, Rgb(RenderSettings.ambientLight),
+                FogModeNow(), Rgb(RenderSettings.fogColor), new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity),
+                lightPos.AsSpan(0, lights).ToArray(), lightDir.AsSpan(0, lights).ToArray(), lightColor.AsSpan(0, lights).ToArray(),
+                scaled ? (viewWidth, viewHeight) : null, ClearColor(cam), lit == vertexLit, new Vector2(tanHalfH, tanHalfV), camRight, camUp, camForward));
             OnPhase?.Invoke(FramePhase.Start);
             DrawRenderers(skybox, sunDir, sunColor);
             OnPhase?.Invoke(FramePhase.Sky);
@@ -190,8 +211,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             if (scaled)
             {
                 Raylib.EndTextureMode();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                // Copied as it is: blended particles left partial alpha in the target.
+                // Copied as it is over the whole window, which needs no clearing first: blended
+                // particles left partial alpha in the target.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
                 var src = new Rectangle(0, 0, viewWidth, -viewHeight); // render textures are stored upside down
@@ -201,7 +222,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             }
             OnPhase?.Invoke(FramePhase.Copied);
         }
-        UiModule.Paint(painter);
+        if (PaintUi) UiModule.Paint(painter);
         Overlay?.Invoke(painter);
         painter.EndFrame();
         OnPhase?.Invoke(FramePhase.Ui);
@@ -296,6 +317,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         Raylib.EndDrawing();
         meshes.EndFrame();
         textures.EndFrame();
+        SweepParticleBatches();
     }
 
     private void UseSceneTarget(int width, int height)
@@ -325,6 +347,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     private void DrawSky(SkyMaterial s, Vector3 sunDir, Vector3 sunColor)
     {
+        Recorder?.Sky(s);
         var res = new Vector2(viewWidth, viewHeight);
         SetVec2(sky, skyResolution, res);
         SetVec3(sky, skyRight, camRight);
@@ -361,12 +384,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private void Begin3D(Camera cam)
     {
         // Our world has +X right of +Z forward; GL looks down -Z, so the view maps forward to -Z.
-        var view = new Matrix4x4(
+        var view = viewMatrix = new Matrix4x4(
             camRight.X, camRight.Y, camRight.Z, -Vector3.Dot(camRight, camPos),
             camUp.X, camUp.Y, camUp.Z, -Vector3.Dot(camUp, camPos),
             -camForward.X, -camForward.Y, -camForward.Z, Vector3.Dot(camForward, camPos),
             0, 0, 0, 1);
-        var proj = orthoHalfV > 0f
+        var proj = projMatrix = orthoHalfV > 0f
             ? new Matrix4x4(
                 1f / orthoHalfH, 0, 0, 0,
                 0, 1f / orthoHalfV, 0, 0,
@@ -398,18 +421,24 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetFrameUniforms(Vector3 sunDir, Vector3 sunColor)
+    private static Raylib_cs.Color ClearColor(Camera cam) => RenderSettings.skybox is not { } skybox ? cam.backgroundColor.ToRaylib()
+        : RenderSettings.fog ? RenderSettings.fogColor.ToRaylib() : skybox.horizonColor.ToRaylib();
+
+    private static int FogModeNow() => !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
+    {
+        FogMode.Linear => 1,
+        FogMode.Exponential => 2,
+        _ => 3,
+    };
+
+    /// <summary>Sets the lit program's uniforms of the frame; returns the number of point and spot lights.</summary>
+    private int SetFrameUniforms(Vector3 sunDir, Vector3 sunColor)
     {
         SetVec3(lit.Shader, lit.ViewPos, camPos);
         SetVec3(lit.Shader, lit.SunDir, sunDir);
         SetVec3(lit.Shader, lit.SunColor, sunColor);
         SetVec3(lit.Shader, lit.Ambient, Rgb(RenderSettings.ambientLight));
-        var fogMode = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch
-        {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        };
+        var fogMode = FogModeNow();
         Raylib.SetShaderValue(lit.Shader, lit.FogMode, fogMode, ShaderUniformDataType.Int);
         var density = MathF.Max(RenderSettings.fogDensity, 1e-6f);
         fogHides = fogMode switch
@@ -430,6 +459,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             Raylib.SetShaderValueV(lit.Shader, lit.LightDir, lightDir, ShaderUniformDataType.Vec4, count);
             Raylib.SetShaderValueV(lit.Shader, lit.LightColor, lightColor, ShaderUniformDataType.Vec4, count);
         }
+        return count;
     }
 
     /// <summary>The point and spot lights that matter most to the view: near the camera, bright, wide.</summary>
@@ -478,7 +508,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         {
             var r = list[i];
             if (r.mesh is null || r.mesh.vertexCount == 0) continue;
-            if (!InView(r, out var distance, out var nearest)) { culled++; continue; }
+            if (!InView(r, out var distance, out var nearest, out var box)) { culled++; continue; }
             if (r.material.transparent || r.material.color.a < 0.999f)
             {
                 if (transparentCount == transparent.Length)
@@ -499,16 +529,22 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 Array.Resize(ref opaqueNearest, size);
                 Array.Resize(ref opaqueKeys, size);
                 Array.Resize(ref opaqueOrder, size);
+                Array.Resize(ref opaqueBoxes, size);
+                Array.Resize(ref opaqueLooks, size);
+                Array.Resize(ref bandOrder, size);
             }
             opaque[opaqueCount] = r;
             opaqueMeshes[opaqueCount] = r.lods is null ? r.mesh : r.MeshAt(nearest);
             opaqueNearest[opaqueCount] = nearest;
             opaqueKeys[opaqueCount] = MathF.Floor(nearest) * 1_000_000.0 + opaqueCount;
             opaqueOrder[opaqueCount] = opaqueCount;
+            opaqueBoxes[opaqueCount] = box;
+            opaqueLooks[opaqueCount] = LookKey(r.material);
             opaqueCount++;
         }
         ForgetDrawUniforms();
         Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+        ByLookInBands(opaqueCount);
         for (var k = 0; k < opaqueCount; k++)
         {
             var i = opaqueOrder[k];
@@ -526,7 +562,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
             {
-                Draw(transparent[i], transparent[i].mesh);
+                Draw(transparent[i], transparent[i].mesh, blended: true);
                 transparent[i] = null!;
             }
             Rlgl.EnableDepthMask();
@@ -539,8 +575,94 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         StateChangesLastFrame = stateChanges;
     }
 
+    /// <summary>
+    /// Within each band of distance (wider further off), draws that look alike are moved next to
+    /// each other, so fewer textures and uniforms change between draws; the bands keep their
+    /// nearest-first order. A draw never moves ahead of an earlier one of another look whose box
+    /// it touches: a decal stays after the wall it lies on.
+    /// </summary>
+    private void ByLookInBands(int count)
+    {
+        var start = 0;
+        while (start < count)
+        {
+            var band = Band(opaqueNearest[opaqueOrder[start]]);
+            var end = start + 1;
+            while (end < count && Band(opaqueNearest[opaqueOrder[end]]) == band) end++;
+            if (end - start > 2) GroupBand(start, end);
+            start = end;
+        }
+    }
+
+    /// <summary>Bands 0-8 m, 8-24, 24-56, 56-120, ...: near things, which cover the most pixels, keep the finest order.</summary>
+    internal static int Band(float nearest) => (int)MathF.Log2(1f + MathF.Max(0f, nearest) / BandMetres);
+
+    private const float BandMetres = 8f;
+
+    private void GroupBand(int start, int end)
+    {
+        var n = end - start;
+        // In the band, by their place in the list (the nearest-first sort broke ties of whole metres that way).
+        Array.Copy(opaqueOrder, start, bandOrder, 0, n);
+        Array.Sort(bandOrder, 0, n);
+        var taken = 0;
+        var write = start;
+        while (taken < n)
+        {
+            // The first draw left, then every later one of its look that no earlier one of another look covers.
+            var first = -1;
+            for (var k = 0; k < n; k++) if (bandOrder[k] >= 0) { first = k; break; }
+            var look = opaqueLooks[bandOrder[first]];
+            for (var k = first; k < n; k++)
+            {
+                var j = bandOrder[k];
+                if (j < 0 || opaqueLooks[j] != look) continue;
+                if (k > first && Blocked(first, k, look, j)) continue;
+                opaqueOrder[write++] = j;
+                bandOrder[k] = -1;
+                taken++;
+            }
+        }
+    }
+
+    /// <summary>An earlier draw of the band, not yet placed, of another look, touches draw <paramref name="j"/>'s box.</summary>
+    private bool Blocked(int from, int upTo, ulong look, int j)
+    {
+        for (var k = from; k < upTo; k++)
+        {
+            var i = bandOrder[k];
+            if (i >= 0 && opaqueLooks[i] != look && Touch(opaqueBoxes[i], opaqueBoxes[j])) return true;
+        }
+        return false;
+    }
+
+    private static bool Touch(in Bounds a, in Bounds b)
+    {
+        const float slack = 0.01f;
+        var (amin, amax, bmin, bmax) = (a.min, a.max, b.min, b.max);
+        return amin.X <= bmax.X + slack && bmin.X <= amax.X + slack && amin.Y <= bmax.Y + slack && bmin.Y <= amax.Y + slack
+               && amin.Z <= bmax.Z + slack && bmin.Z <= amax.Z + slack;
+    }
+
+    /// <summary>What a draw's material sets: texture, colour, glow, lighting, sides, texture placement.</summary>
+    private static ulong LookKey(Engine.Material m)
+    {
+        var h = new HashCode();
+        h.Add(m.mainTexture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m.mainTexture));
+        h.Add(Packed(m.color));
+        h.Add(Packed(m.emissionColor));
+        h.Add(m.unlit);
+        h.Add(m.doubleSided);
+        h.Add(m.mainTextureScale);
+        h.Add(m.mainTextureOffset);
+        var low = (uint)h.ToHashCode();
+        return low | (ulong)(m.unlit ? 1 : 0) << 32 | (ulong)(m.doubleSided ? 1 : 0) << 33;
+    }
+
+    private static uint Packed(Color c) => c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+
     /// <summary>Sphere-against-frustum test of the renderer's bounds; also gives the distance ahead.</summary>
-    private bool InView(MeshRenderer r, out float distance, out float nearest)
+    private bool InView(MeshRenderer r, out float distance, out float nearest, out Bounds box)
     {
         var b = r.mesh!.bounds;
         var m = r.transform.localToWorldMatrix;
@@ -551,7 +673,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var z = Vector3.Dot(d, camForward);
         distance = z;
         // Nearest point of the world box: tighter than the sphere for wide flat things like terrain tiles.
-        var box = r.bounds;
+        box = r.bounds;
         nearest = Vector3.Distance(camPos, Vector3.Clamp(camPos, box.min, box.max));
         if (z + radius < near || z - radius > far) return false;
         // Wholly past the distance where the fog hides everything: it would draw as fog colour.
@@ -574,10 +696,11 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         setTwoSided = -1;
     }
 
-    private void Draw(MeshRenderer r, Mesh? mesh)
+    private void Draw(MeshRenderer r, Mesh? mesh, bool blended = false)
     {
         if (mesh is null || mesh.vertexCount == 0) return;
         var mat = r.material;
+        Recorder?.Mesh(mesh, r.transform.localToWorldMatrix, mat, blended);
         var gpu = meshes.Get(mesh);
         triangles += mesh.triangles.Length / 3;
         var tex = white;
@@ -663,6 +786,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     {
         var systems = RenderWorld.ParticleSystems;
         if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         for (var s = 0; s < systems.Count; s++)
@@ -676,16 +800,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             var colors = ps.Colors;
             var velocities = ps.Velocities;
             var stretch = ps.renderMode == ParticleRenderMode.Stretch;
-            // One texture and one run of quads per emitter.
-            var inRun = 0;
+            // One texture and one draw per emitter.
+            if (!particleBatches.TryGetValue(ps, out var batch)) particleBatches[ps] = batch = new ParticleBatch();
+            batch.LastUsed = frameNumber;
+            batch.Begin(positions.Length);
             for (var i = 0; i < positions.Length; i++)
             {
-                if (inRun == 0)
-                {
-                    Rlgl.CheckRenderBatchLimit(4 * ParticleRun);
-                    Rlgl.SetTexture(dot.Id);
-                    Rlgl.Begin(DrawMode.Quads);
-                }
                 var p = local ? Vector3.Transform(positions[i], m) : positions[i];
                 var h = sizes[i] * 0.5f;
                 var rr = camRight * h;
@@ -693,27 +813,30 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 if (stretch && StreakAxes(ps, p, local ? Vector3.TransformNormal(velocities[i], m) : velocities[i], h) is var (along, across))
                     (rr, uu) = (across, along);
                 var c = colors[i];
-                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-                Rlgl.TexCoord2f(0, 0); Vertex(p - rr + uu);
-                Rlgl.TexCoord2f(0, 1); Vertex(p - rr - uu);
-                Rlgl.TexCoord2f(1, 1); Vertex(p + rr - uu);
-                Rlgl.TexCoord2f(1, 0); Vertex(p + rr + uu);
-                if (++inRun == ParticleRun)
-                {
-                    Rlgl.End();
-                    inRun = 0;
-                }
+                Recorder?.Quad(p - rr + uu, p - rr - uu, p + rr - uu, p + rr + uu, c);
+                batch.Add(p - rr + uu, p - rr - uu, p + rr - uu, p + rr + uu, c);
+                if (batch.Full) batch.Draw(particleMaterial);
             }
-            if (inRun > 0) Rlgl.End();
-            Rlgl.SetTexture(0);
+            batch.Draw(particleMaterial);
         }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    // Quads between two checks of the batch's room: well inside raylib's default batch.
-    private const int ParticleRun = 1024;
+    /// <summary>Lets go of the batches of emitters that have not drawn for a while (gone with their scene).</summary>
+    private void SweepParticleBatches()
+    {
+        if (++frameNumber % 60 != 0 || particleBatches.Count == 0) return;
+        List<ParticleSystem>? gone = null;
+        foreach (var (ps, batch) in particleBatches)
+            if (frameNumber - batch.LastUsed > 120) (gone ??= new()).Add(ps);
+        if (gone is null) return;
+        foreach (var ps in gone)
+        {
+            particleBatches[ps].Dispose();
+            particleBatches.Remove(ps);
+        }
+    }
 
     /// <summary>Half-axes of a streak: along the velocity, and across it facing the camera. Null when it has no direction.</summary>
     private (Vector3 along, Vector3 across)? StreakAxes(ParticleSystem ps, Vector3 p, Vector3 v, float half)
@@ -795,6 +918,10 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         meshes.Dispose();
         textures.Dispose();
         painter.Dispose();
+        foreach (var batch in particleBatches.Values) batch.Dispose();
+        particleBatches.Clear();
+        particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.UnloadMaterial(particleMaterial);
         Raylib.UnloadTexture(dot);
         dot = default;
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);

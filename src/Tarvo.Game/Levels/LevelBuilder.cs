@@ -84,7 +84,9 @@ public static partial class LevelBuilder
         var moving = new HashSet<GameObject>(root.GetComponentsInChildren<RocksActive>(true).SelectMany(r => r.rocks).OfType<GameObject>());
         foreach (var name in CutsceneProps(file))
             if (props.TryGetValue(name, out var p)) moving.Add(p);
-        StaticBatching.Combine(root, props.Values.Where(p => !moving.Contains(p)).Select(p => p.GetComponent<MeshRenderer>()).OfType<MeshRenderer>());
+        var still = props.Values.Where(p => !moving.Contains(p)).Select(p => p.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
+        StaticBatching.Combine(root, still);
+        BatchShared(root, still);
     }
 
     /// <summary>The out-of-bounds watch around the terrain: its extents and its lowest point.</summary>
