@@ -53,6 +53,44 @@ public class StaticBatchingTests
     }
 
     [Fact]
+    public void A_batch_given_coarser_meshes_draws_them_from_their_distance_on_in_the_same_places_and_colours()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("Level");
+        var fine = Mesh.Sphere(12);
+        var coarse = Mesh.Sphere(6);
+        var ball = Prop(root, "Ball", new Vector3(3f, 1f, 4f), Color.green, new Vector3(2f, 2f, 2f));
+        ball.mesh = fine;
+        var box = Prop(root, "Box", new Vector3(8f, 0.5f, 2f), Color.red);
+
+        var made = StaticBatching.Combine(root, [ball, box], coarser: m => m == fine ? coarse : m, coarserFrom: 50f);
+
+        var r = Assert.Single(made).GetComponent<MeshRenderer>()!;
+        var far = Assert.Single(r.lods!);
+        Assert.Equal(50f, far.fromDistance);
+        Assert.Equal(coarse.vertexCount + box.mesh!.vertexCount, far.mesh.vertexCount);
+        Assert.True(far.mesh.triangles.Length < r.mesh!.triangles.Length / 2);
+        // The ball's coarse stand-in is where the ball is, its size and colour; the box is as it was.
+        var farBall = far.mesh.vertices.Take(coarse.vertexCount).ToArray();
+        var ballMid = (farBall.Aggregate(Vector3.Min) + farBall.Aggregate(Vector3.Max)) / 2f;
+        Assert.True(Vector3.Distance(new Vector3(3f, 1f, 4f), ballMid) < 1e-4f, $"the coarse ball is centred on {ballMid}");
+        Assert.Equal(2f, farBall.Max(v => v.Y) - farBall.Min(v => v.Y), 4);
+        Assert.All(far.mesh.colors!.Take(coarse.vertexCount), c => Assert.Equal(Color.green, c));
+        Assert.Equal(new Vector3(8f, 0.5f, 2f), Centre(far.mesh.vertices.Skip(coarse.vertexCount)));
+        // Near it draws the fine batch, past the distance (times the preset's factor) the coarse one.
+        QualitySettings.SetAutomatic(QualityLevel.Medium, 1f);
+        try
+        {
+            Assert.Same(r.mesh, r.MeshAt(49f));
+            Assert.Same(far.mesh, r.MeshAt(51f));
+        }
+        finally
+        {
+            QualitySettings.Reset();
+        }
+    }
+
+    [Fact]
     public void Each_ground_cell_gets_its_own_mesh()
     {
         _ = new HeadlessHost();

@@ -15,9 +15,11 @@ public static class StaticBatching
     /// <summary>
     /// Merges the renderers that can be merged (see <see cref="CanMerge"/>) into children of
     /// <paramref name="root"/>, in cells of <paramref name="cellSize"/> metres of its ground plane.
-    /// Returns the batch objects made.
+    /// With <paramref name="coarser"/>, each batch also gets a stand-in made of each source's
+    /// coarser mesh, drawn from <paramref name="coarserFrom"/> metres on. Returns the batch objects made.
     /// </summary>
-    public static List<GameObject> Combine(GameObject root, IEnumerable<MeshRenderer> renderers, float cellSize = 64f)
+    public static List<GameObject> Combine(GameObject root, IEnumerable<MeshRenderer> renderers, float cellSize = 64f,
+        Func<Mesh, Mesh>? coarser = null, float coarserFrom = 0f)
     {
         if (cellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "cell size must be positive");
         var toRoot = root.transform.worldToLocalMatrix;
@@ -38,7 +40,9 @@ public static class StaticBatching
             var go = new GameObject($"{BatchName}_{cx}_{cz}", root.transform);
             var batch = go.AddComponent<MeshRenderer>();
             batch.material = new Material { name = BatchName };
-            batch.mesh = Merge(list, go.name);
+            batch.mesh = Merge(list.Select(p => (p.r.mesh!, p.r.material.color, p.m)).ToList(), go.name);
+            if (coarser is not null)
+                batch.lods = [new LodLevel(Merge(list.Select(p => (coarser(p.r.mesh!), p.r.material.color, p.m)).ToList(), go.name + "_far"), coarserFrom)];
             foreach (var (r, _) in list) r.enabled = false;
             made.Add(go);
         }
@@ -65,13 +69,13 @@ public static class StaticBatching
         return false;
     }
 
-    private static Mesh Merge(List<(MeshRenderer r, Matrix4x4 m)> parts, string name)
+    private static Mesh Merge(List<(Mesh mesh, Color tint, Matrix4x4 m)> parts, string name)
     {
         int vertices = 0, indices = 0;
-        foreach (var (r, _) in parts)
+        foreach (var (mesh, _, _) in parts)
         {
-            vertices += r.mesh!.vertexCount;
-            indices += r.mesh.triangles.Length;
+            vertices += mesh.vertexCount;
+            indices += mesh.triangles.Length;
         }
         var pos = new Vector3[vertices];
         var nrm = new Vector3[vertices];
@@ -79,10 +83,8 @@ public static class StaticBatching
         var col = new Color[vertices];
         var tri = new int[indices];
         int v0 = 0, i0 = 0;
-        foreach (var (r, m) in parts)
+        foreach (var (mesh, tint, m) in parts)
         {
-            var mesh = r.mesh!;
-            var tint = r.material.color;
             Matrix4x4.Invert(m, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             var (sv, sn, su, sc, st) = (mesh.vertices, mesh.normals, mesh.uv, mesh.colors, mesh.triangles);

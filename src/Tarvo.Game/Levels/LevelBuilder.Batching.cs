@@ -10,6 +10,17 @@ public static partial class LevelBuilder
 
     private const float SharedBatchCell = 64f;
 
+    /// <summary>From this far on (times the preset's LOD factor) merged scenery is drawn with half the segments.</summary>
+    public const float PropLodFrom = 80f;
+
+    private static Mesh? farCylinder, farSphere;
+
+    /// <summary>The far stand-in of a prop's mesh: round shapes with half the segments, boxes as they are.</summary>
+    internal static Mesh FarProp(Mesh mesh) =>
+        ReferenceEquals(mesh, Cylinder) ? farCylinder ??= Mesh.Cylinder(PropSegments / 2)
+        : ReferenceEquals(mesh, Sphere) ? farSphere ??= Mesh.Sphere(PropSegments / 2)
+        : mesh;
+
     /// <summary>
     /// Scenery that shares one textured material (a city's buildings) goes into one mesh per cell
     /// of the ground with that material, so a change to it (the dressing's day or night facades)

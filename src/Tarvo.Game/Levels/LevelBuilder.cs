@@ -85,7 +85,7 @@ public static partial class LevelBuilder
         foreach (var name in CutsceneProps(file))
             if (props.TryGetValue(name, out var p)) moving.Add(p);
         var still = props.Values.Where(p => !moving.Contains(p)).Select(p => p.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList();
-        StaticBatching.Combine(root, still);
+        StaticBatching.Combine(root, still, coarser: FarProp, coarserFrom: PropLodFrom);
         BatchShared(root, still);
     }
 
