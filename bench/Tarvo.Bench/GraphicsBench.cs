@@ -218,6 +218,8 @@ internal static class GraphicsBench
         {
             Cpu();
             if (Finish) r.OnPhase ??= Phase;
+            // TARVO_GRAPHICS_NO_UI=1: the frame without its UI, to see what the UI costs.
+            if (Environment.GetEnvironmentVariable("TARVO_GRAPHICS_NO_UI") == "1") r.PaintUi = false;
             if (tape is not null)
             {
                 // The like-for-like: the 3D scene alone, taped from the first timed frame on.
