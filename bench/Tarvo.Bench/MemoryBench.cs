@@ -20,7 +20,8 @@ internal static class MemoryBench
     public const string Child = "--memory-child";
     public const string BareChild = "--memory-bare-child";
     private const string Marker = "MEM ";
-    private const int Restarts = 20, FramesPerStart = 45;
+    // The menu runs long enough to settle (its first-run panels up, every size of text drawn once).
+    private const int Restarts = 20, FramesPerStart = 45, MenuFrames = 600;
     private static readonly string Heaviest = Environment.GetEnvironmentVariable("TARVO_MEMORY_LEVEL") ?? "offroad:18";
     private static int Runs => int.TryParse(Environment.GetEnvironmentVariable("TARVO_MEMORY_RUNS"), out var n) && n > 0 ? n : 3;
 
@@ -47,7 +48,7 @@ internal static class MemoryBench
             }
         }
         var floor = Stats.Median(bare);
-        table.Row("bare Raylib-cs window, 45 frames, peak (VmHWM)", Mb(floor), Mb(floor), Table.Ratio(1));
+        table.Row($"bare Raylib-cs window, {FramesPerStart} frames, peak (VmHWM)", Mb(floor), Mb(floor), Table.Ratio(1));
         for (var v = 0; v < variants.Length; v++)
         {
             var tag = variants[v].Item1 == "" ? "" : $"[{variants[v].Item1}] ";
@@ -73,7 +74,7 @@ internal static class MemoryBench
                 $"{m[^1].Hwm:0} / {l[0].Hwm:0} / {l[0].Rss:0} / {l[^1].Rss:0}")));
         }
         if (ab is not null) table.Note("B: " + Environment.GetEnvironmentVariable("TARVO_MEMORY_AB"));
-        table.Note($"each sample {FramesPerStart} frames after a start, as the game has it (no extra collection); the bare window draws the same number of frames");
+        table.Note($"the menu sampled {MenuFrames} frames after its start, a level {FramesPerStart} frames after each start, as the game has it (no extra collection)");
     }
 
     private static void Breakdown(Table table, string what, List<Sample> s)
@@ -133,14 +134,15 @@ internal static class MemoryBench
             var target = play == "menu" ? 1 : (Tarvo.Game.Levels.LevelLaunch.Parse(play, out _) ?? throw new ArgumentException(play)).Scene;
             var o = new HostOptions { DataDir = dir, Play = play, Autopilot = target != 1, Consent = ConsentMode.NotRequired, FirstScene = target };
             var starts = 0;
+            var frames = target == 1 ? MenuFrames : FramesPerStart;
             var settings = new WindowRunSettings
             {
                 VSync = false,
                 TargetFps = 0,
-                StopAfterFrames = (restarts + 1) * FramesPerStart,
+                StopAfterFrames = (restarts + 1) * frames,
                 OnFrame = t =>
                 {
-                    if (t.Frame % FramesPerStart != 0) return;
+                    if (t.Frame % frames != 0) return;
                     Console.WriteLine(Marker + Take());
                     starts++;
                     if (starts <= restarts) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);

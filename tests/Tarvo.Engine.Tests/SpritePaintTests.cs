@@ -16,8 +16,9 @@ public class SpritePaintTests
 
         Assert.Equal(0, painted);
         Assert.Equal((2, 1), (sprite.width, sprite.height));
-        Assert.Equal(new[] { Color.white, Color.clear }, sprite.Pixels);
-        Assert.Same(sprite.Pixels, sprite.Pixels);
+        // Kept as the GPU takes them: 8-bit red, green, blue, alpha.
+        Assert.Equal(new byte[] { 255, 255, 255, 255, 0, 0, 0, 0 }, sprite.Rgba);
+        Assert.Same(sprite.Rgba, sprite.Rgba);
         Assert.Equal(1, painted);
     }
 
@@ -26,7 +27,7 @@ public class SpritePaintTests
     {
         var sprite = Sprite.Painted("badge", 4, 4, () => new Color[15]);
 
-        var e = Assert.Throws<InvalidOperationException>(() => sprite.Pixels);
+        var e = Assert.Throws<InvalidOperationException>(() => sprite.Rgba);
 
         Assert.Contains("badge", e.Message);
     }

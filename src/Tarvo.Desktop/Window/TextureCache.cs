@@ -57,7 +57,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         e.Texture = default;
         e.Missing = false;
-        if (sprite.Pixels is { } pixels)
+        if (sprite.Rgba is { } rgba)
         {
             var image = new Image
             {
@@ -65,14 +65,9 @@ internal sealed unsafe class TextureCache : IDisposable
                 Height = sprite.height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
-                Data = Raylib.MemAlloc((uint)(pixels.Length * 4)),
+                Data = Raylib.MemAlloc((uint)rgba.Length),
             };
-            var bytes = (byte*)image.Data;
-            for (var i = 0; i < pixels.Length; i++)
-            {
-                Color c = pixels[i];
-                bytes[i * 4] = c.R8; bytes[i * 4 + 1] = c.G8; bytes[i * 4 + 2] = c.B8; bytes[i * 4 + 3] = c.A8;
-            }
+            rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
             e.Texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
         }

@@ -65,20 +65,24 @@ public interface IUiPainter
 /// <summary>An image for the UI or a material: a PNG under assets/ or pixels made by code.</summary>
 public sealed class Sprite
 {
-    private Sprite(string name, string? path, int width, int height, Color[]? pixels)
+    private Sprite(string name, string? path, int width, int height, byte[]? rgba)
     {
         this.name = name;
         Path = path;
         this.width = width;
         this.height = height;
-        this.pixels = pixels;
+        this.rgba = rgba;
     }
 
     public readonly string name;
     public string? Path { get; }
 
-    /// <summary>The sprite's pixels, painted on first read for a <see cref="Painted"/> one.</summary>
-    public Color[]? Pixels
+    /// <summary>
+    /// Pixels made by code as 8-bit red, green, blue, alpha, row by row: the form the GPU takes,
+    /// a quarter of the colours they were made from. Painted on first read for a
+    /// <see cref="Painted"/> one; null for a sprite from a file.
+    /// </summary>
+    public byte[]? Rgba
     {
         get
         {
@@ -86,14 +90,14 @@ public sealed class Sprite
             {
                 var pixels = pending();
                 if (pixels.Length != width * height) throw new InvalidOperationException($"sprite {name}: painted {pixels.Length} pixels, not {width}x{height}");
-                this.pixels = pixels;
+                rgba = ToRgba(pixels);
                 paint = null;
             }
-            return pixels;
+            return rgba;
         }
     }
 
-    private Color[]? pixels;
+    private byte[]? rgba;
     private Func<Color[]>? paint;
     public readonly int width;
     public readonly int height;
@@ -112,7 +116,7 @@ public sealed class Sprite
     public static Sprite FromPixels(string name, int width, int height, Color[] pixels)
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixel count must be width*height");
-        return new Sprite(name, null, width, height, pixels);
+        return new Sprite(name, null, width, height, ToRgba(pixels));
     }
 
     /// <summary>
@@ -122,5 +126,20 @@ public sealed class Sprite
     public static Sprite Painted(string name, int width, int height, Func<Color[]> paint) =>
         new(name, null, width, height, null) { paint = paint };
 
+    private static byte[] ToRgba(Color[] pixels)
+    {
+        var bytes = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            bytes[i * 4] = c.R8;
+            bytes[i * 4 + 1] = c.G8;
+            bytes[i * 4 + 2] = c.B8;
+            bytes[i * 4 + 3] = c.A8;
+        }
+        return bytes;
+    }
+
+    /// <summary>Call after changing <see cref="Rgba"/> in place.</summary>
     public void MarkChanged() => version++;
 }
