@@ -118,11 +118,11 @@ internal static class ProcessBench
         return all.Elapsed.TotalSeconds;
     }
 
-    /// <summary>The run's analytics say the level was completed.</summary>
+    /// <summary>The run's log says the level was completed.</summary>
     private static bool Won(string dataDir)
     {
-        var file = Path.Combine(dataDir, "analytics.jsonl");
-        return File.Exists(file) && File.ReadLines(file).Any(l => l.Contains("\"Complete_", StringComparison.Ordinal));
+        var file = Path.Combine(dataDir, "debug.log");
+        return File.Exists(file) && File.ReadLines(file).Any(l => l.Contains("level run: completed", StringComparison.Ordinal));
     }
 
     /// <summary>The 1, 5 and 15 minute load averages, as uptime shows them.</summary>

@@ -47,7 +47,7 @@ internal static partial class StartupBench
         {
             Steps.Clear();
             var r2r = Sample(() => Tarvo(dir => ProcessBench.RunExe(exe, Args(dir), TimeSpan.FromMinutes(1))));
-            Rows(table, "tarvo, published (ReadyToRun)", r2r, bare);
+            Rows(table, "tarvo, published (composite ReadyToRun)", r2r, bare);
             // Where the published build's time goes, each step's median over the runs.
             foreach (var step in Steps.SelectMany(s => s.Keys).Distinct())
                 table.Row($"    {step}", Table.Ms(Stats.Median(Steps.Select(s => s.GetValueOrDefault(step)).ToArray()) / 1000));

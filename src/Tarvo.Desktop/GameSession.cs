@@ -124,6 +124,7 @@ public static class GameSession
             var levelRun = PlayTargets.LevelOf(options.Play) is not null;
             if (options.QuitAfter is double quitAfter) RunFor(host, quitAfter, () => stop.Requested || (levelRun && LevelLaunch.LevelOver()));
             else RunPaced(host, stop);
+            if (levelRun) Debug.Log(LevelRunOutcome());
         }
         catch (Exception e)
         {
@@ -136,6 +137,16 @@ public static class GameSession
             Shutdown();
         }
         return 0;
+    }
+
+    /// <summary>How a headless level run ended, for the log: a script can tell a win from a loss.</summary>
+    internal static string LevelRunOutcome()
+    {
+        var gm = Tarvo.Game.Level.GameManager.instance;
+        var outcome = gm?.failPanel is { activeInHierarchy: true } ? "failed"
+            : gm?.BeforeLevelComplete is { activeInHierarchy: true } || gm?.levelcompletepannel is { activeInHierarchy: true } ? "completed"
+            : "not over";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level run: {outcome} after {Time.timeAsDouble:0.0} s of game time");
     }
 
     /// <summary>Steps until <paramref name="quitAfter"/> s of game time, or that plus the margin of virtual time.</summary>

@@ -88,6 +88,21 @@ public sealed class CliPlayTests
         }
     }
 
+    [Theory]
+    [InlineData("mission:1", true, "completed")]
+    [InlineData("offroad:1", false, "not over")]
+    public void A_headless_level_run_logs_how_it_ended(string play, bool autopilot, string outcome)
+    {
+        using var dir = new TempDir();
+        string[] args = ["--headless", "--play", play, "--quit-after", autopilot ? "600" : "3", "--data-dir", dir.Path];
+        var run = CliProcess.Run(autopilot ? [.. args, "--autopilot"] : args);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var log = File.ReadAllLines(Path.Combine(dir.Path, "debug.log"));
+        Assert.Single(log, l => l.Contains("level run: ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains($"level run: {outcome} after ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Each_launch_straight_into_a_level_counts_as_a_launch()
     {
