@@ -58,7 +58,7 @@ public sealed class SceneReleaseWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_old_scene_its_meshes_and_sprites_are_collected_a_few_frames_after_the_switch()
+    public void The_old_scene_its_meshes_sprites_and_emitters_are_collected_a_few_frames_after_the_switch()
     {
         SceneManager.ClearBuildList();
         var old = new List<WeakReference>();
@@ -71,7 +71,9 @@ public sealed class SceneReleaseWindowTests : IDisposable
             r.mesh = Mesh.Sphere(64);
             go.AddComponent<BoxCollider>();
             go.AddComponent<Rigidbody>();
-            old.AddRange([new WeakReference(red), new WeakReference(r.mesh), new WeakReference(go)]);
+            var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+            sparks.emissionRate = 200f;
+            old.AddRange([new WeakReference(red), new WeakReference(r.mesh), new WeakReference(go), new WeakReference(sparks.gameObject)]);
         });
         SceneManager.Register(1, "New", _ =>
         {
@@ -97,7 +99,7 @@ public sealed class SceneReleaseWindowTests : IDisposable
         Assert.Equal(0, WindowHost.Run(new HostOptions { DataDir = dir.Path }, _ => SceneManager.LoadImmediately(0), settings));
 
         // Frame n is alive[n - 1]; the switch happens in the tick after frame 10, the collection a few drawn frames later.
-        Assert.Equal(3, alive[switchAt - 1]);
+        Assert.Equal(4, alive[switchAt - 1]);
         Assert.Equal(0, alive[switchAt + SceneCollection.DelayFrames + 1]);
         Assert.Equal(0, alive[^1]);
     }

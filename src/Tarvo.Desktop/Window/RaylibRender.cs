@@ -310,6 +310,17 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     {
         meshes.SweepAfterSceneSwitch();
         textures.SweepAfterSceneSwitch();
+        // The old scene's emitters are destroyed: their batches go now, not after 120 frames,
+        // or they keep the whole old scene alive through its particle systems.
+        List<ParticleSystem>? gone = null;
+        foreach (var ps in particleBatches.Keys)
+            if (ps.IsDestroyed) (gone ??= new()).Add(ps);
+        if (gone is null) return;
+        foreach (var ps in gone)
+        {
+            particleBatches[ps].Dispose();
+            particleBatches.Remove(ps);
+        }
     }
 
     public void EndFrame()
