@@ -142,4 +142,44 @@ public class LifecycleTests
         Assert.Equal(-2f, child.transform.localPosition.X, 3);
         Assert.Equal(0f, child.transform.localPosition.Z, 3);
     }
+
+    /// <summary>A child's world rotation, read after each change up its chain, is the product of the chain as it stands.</summary>
+    [Theory]
+    [InlineData("grandparent turns")]
+    [InlineData("parent turns")]
+    [InlineData("child turns")]
+    [InlineData("parent set in world space")]
+    [InlineData("child moves to another parent")]
+    [InlineData("child leaves its parent")]
+    public void World_rotation_follows_every_change_up_the_chain(string change)
+    {
+        _ = new HeadlessHost();
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent", grandparent.transform);
+        var child = new GameObject("child", parent.transform);
+        var other = new GameObject("other");
+        grandparent.transform.localEulerAngles = new System.Numerics.Vector3(0, 30, 0);
+        parent.transform.localEulerAngles = new System.Numerics.Vector3(20, 0, 0);
+        child.transform.localEulerAngles = new System.Numerics.Vector3(0, 0, 40);
+        other.transform.localEulerAngles = new System.Numerics.Vector3(0, -70, 10);
+        var before = child.transform.rotation; // read once, so any cache is filled
+
+        switch (change)
+        {
+            case "grandparent turns": grandparent.transform.Rotate(new System.Numerics.Vector3(0, 45, 0)); break;
+            case "parent turns": parent.transform.localRotation = MathUtil.FromEuler(-35, 10, 0); break;
+            case "child turns": child.transform.localRotation = MathUtil.FromEuler(5, 5, 5); break;
+            case "parent set in world space": parent.transform.rotation = MathUtil.FromEuler(0, 0, 90); break;
+            case "child moves to another parent": child.transform.SetParent(other.transform, worldPositionStays: false); break;
+            case "child leaves its parent": child.transform.SetParent(null, worldPositionStays: false); break;
+        }
+
+        var expected = child.transform.localRotation;
+        for (var t = child.transform.parent; t is not null; t = t.parent)
+            expected = System.Numerics.Quaternion.Normalize(t.localRotation * expected);
+        var now = child.transform.rotation;
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected, now)) > 1f - 1e-5f, $"{change}: {now}, expected {expected}");
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(before, now)) < 1f - 1e-3f, $"{change}: the rotation did not change");
+        Assert.Equal(now, child.transform.rotation);
+    }
 }

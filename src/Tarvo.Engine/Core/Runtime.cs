@@ -12,6 +12,8 @@ public sealed class Runtime
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> live = new();          // awoken, enabled, active
+    // The live behaviours that have each phase's method, in the order of live.
+    private readonly List<Behaviour> liveUpdate = new(), liveFixedUpdate = new(), liveLateUpdate = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<(Object obj, double due)> destroyQueue = new();
     private readonly List<Behaviour> phase = new();
@@ -103,6 +105,9 @@ public sealed class Runtime
         {
             b.isEnabledNow = true;
             live.Add(b);
+            if (b.hooks.Update) liveUpdate.Add(b);
+            if (b.hooks.FixedUpdate) liveFixedUpdate.Add(b);
+            if (b.hooks.LateUpdate) liveLateUpdate.Add(b);
             if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
             Guard.Run(b.OnEnable, b.GetType().Name + ".OnEnable");
         }
@@ -114,6 +119,9 @@ public sealed class Runtime
         if (!b.isEnabledNow) return;
         b.isEnabledNow = false;
         live.Remove(b);
+        if (b.hooks.Update) liveUpdate.Remove(b);
+        if (b.hooks.FixedUpdate) liveFixedUpdate.Remove(b);
+        if (b.hooks.LateUpdate) liveLateUpdate.Remove(b);
         Guard.Run(b.OnDisable, b.GetType().Name + ".OnDisable");
     }
 
@@ -204,9 +212,9 @@ public sealed class Runtime
 
         Time.timeAsDouble += scaled;
         RunPendingStarts();
-        RunPhase(static b => b.hooks.Update, static b => b.Update(), "Update");
+        RunPhase(liveUpdate, static b => b.Update(), "Update");
         Scheduler.Tick();
-        RunPhase(static b => b.hooks.LateUpdate, static b => b.LateUpdate(), "LateUpdate");
+        RunPhase(liveLateUpdate, static b => b.LateUpdate(), "LateUpdate");
         foreach (var s in LateSystems) Guard.Run(s, "LateSystem");
         foreach (var h in tickHooks) Guard.Run(h, "TickHook");
         ProcessDestroys();
@@ -216,7 +224,7 @@ public sealed class Runtime
     private void FixedStep()
     {
         Time.fixedTime += Time.FixedStep;
-        RunPhase(static b => b.hooks.FixedUpdate, static b => b.FixedUpdate(), "FixedUpdate");
+        RunPhase(liveFixedUpdate, static b => b.FixedUpdate(), "FixedUpdate");
         Scheduler.TickFixed();
         PhysicsStep?.Invoke(Time.FixedStep);
     }
@@ -236,11 +244,11 @@ public sealed class Runtime
         }
     }
 
-    private void RunPhase(Func<Behaviour, bool> has, Action<Behaviour> call, string stage)
+    /// <summary>Calls a phase on the behaviours live as it begins; those a call switches off or destroys are skipped.</summary>
+    private void RunPhase(List<Behaviour> withPhase, Action<Behaviour> call, string stage)
     {
         phase.Clear();
-        foreach (var b in live)
-            if (has(b)) phase.Add(b);
+        phase.AddRange(withPhase);
         foreach (var b in phase)
         {
             if (!b.isEnabledNow || b.IsDestroyed || !b.started) continue;

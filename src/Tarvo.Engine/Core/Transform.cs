@@ -11,9 +11,11 @@ public class Transform : Component
     private Quaternion localRotationField = Quaternion.Identity;
     private Vector3 localScaleField = Vector3.One;
 
-    // World matrix cache: valid while neither this nor any ancestor changed.
+    // World matrix and rotation caches: valid while neither this nor any ancestor changed.
     private Matrix4x4 worldCache;
     private bool worldDirty = true;
+    private Quaternion worldRotationCache;
+    private bool rotationDirty = true;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics watch it.</summary>
     public int version { get; private set; }
@@ -108,7 +110,14 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => parentField is null ? localRotationField : Quaternion.Normalize(parentField.rotation * localRotationField);
+        get
+        {
+            if (parentField is null) return localRotationField;
+            if (!rotationDirty) return worldRotationCache;
+            worldRotationCache = Quaternion.Normalize(parentField.rotation * localRotationField);
+            rotationDirty = false;
+            return worldRotationCache;
+        }
         set => localRotation = parentField is null ? value : Quaternion.Inverse(parentField.rotation) * value;
     }
 
@@ -226,6 +235,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         worldDirty = true;
+        rotationDirty = true;
         version++;
         foreach (var c in children) c.MarkDirty();
     }
