@@ -193,6 +193,39 @@ public class ParticleSystemTests
         Assert.True(moved > 50);
     }
 
+    [Fact]
+    public void World_particles_are_born_where_the_emitter_stands_after_it_moves_and_turns()
+    {
+        var host = new HeadlessHost();
+        var ps = Emitter(p =>
+        {
+            p.emissionRate = 600f;
+            p.startLifetime = 10f;
+            p.startSpeed = 1f;
+            p.shape = ParticleShape.Box;
+            p.shapeSize = Vector3.Zero;
+            p.simulationSpace = ParticleSpace.World;
+        });
+        var parent = new GameObject("Parent");
+        ps.transform.SetParent(parent.transform);
+        host.Advance(0.5);
+        var before = ps.particleCount;
+
+        // The emitter's parent carries it 100 m away and turns it to face +x.
+        parent.transform.SetPositionAndRotation(new Vector3(100f, 0f, 0f), MathUtil.FromEuler(0f, 90f, 0f));
+        host.Step();
+
+        Assert.True(ps.particleCount > before);
+        for (var i = 0; i < ps.particleCount; i++)
+        {
+            var p = ps.Positions[i];
+            if (p.X < 50f) continue; // born before the move
+            Assert.InRange(p.X, 100f, 100.1f);
+            Assert.InRange(ps.Velocities[i].X, 0.99f, 1.01f);
+        }
+        Assert.Contains(ps.Positions.ToArray(), p => p.X >= 100f);
+    }
+
     /// <summary>Rain-like streaks dying every frame, a fading local emitter that turns, a lone burst.</summary>
     [Theory]
     [InlineData(1800f, 2600, 1.3f, false, ParticleSpace.World, 0)]

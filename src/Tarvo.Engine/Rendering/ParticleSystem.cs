@@ -75,6 +75,10 @@ public sealed class ParticleSystem : Behaviour, ISlotted
     private bool emitting;
     private bool playing;
     private uint rng;
+    private Matrix4x4 spawnMatrix;
+    private Quaternion spawnRotation;
+    private int spawnPoseVersion;
+    private bool spawnPoseSeen;
 
     int ISlotted.Slot { get; set; } = -1;
 
@@ -302,8 +306,17 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         var size = startSize * (1f + startSizeVariation * (Rand() * 2f - 1f));
         if (simulationSpace == ParticleSpace.World)
         {
-            pos = transform.TransformPoint(pos);
-            dir = transform.TransformDirection(dir);
+            var t = transform;
+            if (!spawnPoseSeen || spawnPoseVersion != t.version)
+            {
+                // The emitter's pose, read once for all the particles born while it stands still.
+                spawnMatrix = t.localToWorldMatrix;
+                spawnRotation = t.rotation;
+                spawnPoseVersion = t.version;
+                spawnPoseSeen = true;
+            }
+            pos = Vector3.Transform(pos, spawnMatrix);
+            dir = Vector3.Transform(dir, spawnRotation);
         }
         var i = count++;
         positions[i] = pos;
