@@ -143,7 +143,10 @@ public class LifecycleTests
         Assert.Equal(0f, child.transform.localPosition.Z, 3);
     }
 
-    /// <summary>A child's world rotation, read after each change up its chain, is the product of the chain as it stands.</summary>
+    /// <summary>
+    /// A child's world rotation and inverse matrix, read after each change up its chain, are those of the
+    /// chain as it stands.
+    /// </summary>
     [Theory]
     [InlineData("grandparent turns")]
     [InlineData("parent turns")]
@@ -151,7 +154,7 @@ public class LifecycleTests
     [InlineData("parent set in world space")]
     [InlineData("child moves to another parent")]
     [InlineData("child leaves its parent")]
-    public void World_rotation_follows_every_change_up_the_chain(string change)
+    public void World_rotation_and_inverse_follow_every_change_up_the_chain(string change)
     {
         _ = new HeadlessHost();
         var grandparent = new GameObject("grandparent");
@@ -163,6 +166,8 @@ public class LifecycleTests
         child.transform.localEulerAngles = new System.Numerics.Vector3(0, 0, 40);
         other.transform.localEulerAngles = new System.Numerics.Vector3(0, -70, 10);
         var before = child.transform.rotation; // read once, so any cache is filled
+        var point = new System.Numerics.Vector3(1f, 2f, 3f);
+        var localBefore = child.transform.InverseTransformPoint(point);
 
         switch (change)
         {
@@ -181,5 +186,9 @@ public class LifecycleTests
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected, now)) > 1f - 1e-5f, $"{change}: {now}, expected {expected}");
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(before, now)) < 1f - 1e-3f, $"{change}: the rotation did not change");
         Assert.Equal(now, child.transform.rotation);
+
+        Assert.True(System.Numerics.Matrix4x4.Invert(child.transform.localToWorldMatrix, out var inverse));
+        Assert.Equal(inverse, child.transform.worldToLocalMatrix);
+        Assert.True(System.Numerics.Vector3.Distance(localBefore, child.transform.InverseTransformPoint(point)) > 1e-3f, $"{change}: the inverse did not change");
     }
 }

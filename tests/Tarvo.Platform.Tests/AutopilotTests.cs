@@ -70,6 +70,29 @@ public sealed class AutopilotTests
     }
 
     [Fact]
+    public void A_route_changed_on_the_way_is_planned_anew()
+    {
+        var w = new VehicleWorld();
+        VehicleWorld.Floor();
+        var car = VehicleWorld.Vehicle(new Vector3(0f, 0.2f, 0f));
+        var pilot = Pilot(car, new(0f, 0f, 0f), new(0f, 0f, 150f), new(0f, 0f, 300f), new(0f, 0f, 450f), new(0f, 0f, 600f));
+        pilot.goalPoint = new Vector3(0f, 0f, 600f);
+        Assert.True(w.Until(() => car.currentSpeed > 50f, 30f), "never got up to speed");
+        var straight = pilot.targetSpeed;
+
+        // The same number of points, now with two right angles 30 m ahead.
+        var at = car.transform.position;
+        var (x, z) = (at.X, at.Z);
+        pilot.route.Clear();
+        pilot.route.AddRange([new(x, 0f, z), new(x, 0f, z + 30f), new(x + 12f, 0f, z + 30f), new(x + 12f, 0f, z), new(x + 12f, 0f, z - 300f)]);
+        pilot.goalPoint = new Vector3(x + 12f, 0f, z - 300f);
+        w.Seconds(0.05f);
+
+        Assert.True(straight > 80f, $"aimed for only {straight:F0} km/h on the straight");
+        Assert.True(pilot.targetSpeed < 65f, $"aims for {pilot.targetSpeed:F0} km/h with a right angle 30 m ahead");
+    }
+
+    [Fact]
     public void Backs_off_when_stuck_against_a_wall()
     {
         var w = new VehicleWorld();

@@ -16,6 +16,8 @@ public class Transform : Component
     private bool worldDirty = true;
     private Quaternion worldRotationCache;
     private bool rotationDirty = true;
+    private Matrix4x4 inverseCache;
+    private bool inverseDirty = true;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics watch it.</summary>
     public int version { get; private set; }
@@ -96,7 +98,16 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (!inverseDirty) return inverseCache;
+            inverseCache = Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+            inverseDirty = false;
+            return inverseCache;
+        }
+    }
 
     public Vector3 position
     {
@@ -236,6 +247,7 @@ public class Transform : Component
     {
         worldDirty = true;
         rotationDirty = true;
+        inverseDirty = true;
         version++;
         foreach (var c in children) c.MarkDirty();
     }

@@ -62,6 +62,10 @@ public sealed class Autopilot : Behaviour
     /// <summary>How long it waits for a press to take before it presses again, s.</summary>
     private const float EngineRetry = 1f, GearRetry = 0.3f;
 
+    // The route's legs on the ground and the turn at each inner point, made again whenever the route changes.
+    private Vector3[] legsOf = [];
+    private float[] legs = [], turns = [];
+
     private static VirtualDevice Hands => PlayerActions.Virtual;
 
     public VehicleController? vehicle => car;
@@ -155,6 +159,7 @@ public sealed class Autopilot : Behaviour
         }
 
         AdvanceSegment(pos);
+        MeasureRoute();
         var speed = car.forwardSpeed;
         var aim = LookAheadPoint(pos, minLookAhead + MathF.Abs(speed) * lookAheadTime);
         var steer = PursuitSteer(pos, aim);
@@ -246,7 +251,7 @@ public sealed class Autopilot : Behaviour
         var len = ab.Length();
         var t = len > 1e-3f ? Vector3.Dot(Flat(pos - a), ab) / (len * len) : 1f;
         var left = MathF.Max(0f, 1f - t) * len;
-        for (var j = i + 1; j < route.Count - 1; j++) left += Flat(route[j + 1] - route[j]).Length();
+        for (var j = i + 1; j < route.Count - 1; j++) left += legs[j];
         return left;
     }
 
@@ -314,14 +319,11 @@ public sealed class Autopilot : Behaviour
         var horizon = v * v / (2f * brakeAcceleration) + 20f;
         for (var j = segment + 1; j < route.Count - 1 && ahead < horizon; j++)
         {
-            var inLeg = Flat(route[j] - route[j - 1]);
-            var outLeg = Flat(route[j + 1] - route[j]);
-            var li = inLeg.Length();
-            var lo = outLeg.Length();
+            var li = legs[j - 1];
+            var lo = legs[j];
             if (li > 1e-3f && lo > 1e-3f)
             {
-                var cos = Math.Clamp(Vector3.Dot(inLeg, outLeg) / (li * lo), -1f, 1f);
-                var turn = MathF.Acos(cos);
+                var turn = turns[j];
                 if (turn > 0.05f)
                 {
                     // The arc that fits between the two legs, or the tighter one pursuit cuts across
@@ -340,6 +342,24 @@ public sealed class Autopilot : Behaviour
         // Far off line: slow down until the nose points along the route again.
         if (MathF.Abs(steer) >= 0.99f) v = MathF.Min(v, 5f);
         return v;
+    }
+
+    /// <summary>Measures the route's legs and turns again when its points are not those last measured.</summary>
+    private void MeasureRoute()
+    {
+        var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(route);
+        if (points.SequenceEqual(legsOf)) return;
+        legsOf = points.ToArray();
+        legs = new float[Math.Max(0, points.Length - 1)];
+        turns = new float[points.Length];
+        for (var j = 0; j + 1 < points.Length; j++) legs[j] = Flat(points[j + 1] - points[j]).Length();
+        for (var j = 1; j + 1 < points.Length; j++)
+        {
+            var inLeg = Flat(points[j] - points[j - 1]);
+            var outLeg = Flat(points[j + 1] - points[j]);
+            var (li, lo) = (legs[j - 1], legs[j]);
+            turns[j] = li > 1e-3f && lo > 1e-3f ? MathF.Acos(Math.Clamp(Vector3.Dot(inLeg, outLeg) / (li * lo), -1f, 1f)) : 0f;
+        }
     }
 
     private void WatchForStuck(float dt)
