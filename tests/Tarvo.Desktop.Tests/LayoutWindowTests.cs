@@ -8,6 +8,8 @@ public sealed class LayoutWindowTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     // The HUD's chips: a dark slate over the sky.
+    private const double ChipShare = 0.15;
+
     private static bool IsChip(Hsv c) => c.H is > 180 and < 250 && c.S < 0.5f && c.V is > 0.15f and < 0.6f;
 
     [WindowTheory]
@@ -30,12 +32,13 @@ public sealed class LayoutWindowTests : IDisposable
         int Right(double units) => width - X(units);
         var mid = width / 2;
 
-        // The chips are half see-through: what shows behind them (sky, hills, trees) changes their share.
-        Share(img, IsChip, 0.25, "the level chip", mid - X(110), X(24), mid + X(110), X(68));
-        Share(img, IsChip, 0.25, "the gold chip", Right(370), X(24), Right(230), X(68));
-        Share(img, IsChip, 0.25, "the hits chip", X(230), X(104), X(400), X(148));
-        Share(img, IsChip, 0.25, "the clock chip", mid - X(30), X(94), mid + X(100), X(142));
-        Share(img, IsChip, 0.25, "the speed chip", mid + X(130), X(96), mid + X(270), X(140));
+        // The chips are half see-through: what shows behind them (sky, hills, trees, a falling leaf)
+        // changes their share, so a chip counts from 15 %; where there is none the sky gives under 10 %.
+        Share(img, IsChip, ChipShare, "the level chip", mid - X(110), X(24), mid + X(110), X(68));
+        Share(img, IsChip, ChipShare, "the gold chip", Right(370), X(24), Right(230), X(68));
+        Share(img, IsChip, ChipShare, "the hits chip", X(230), X(104), X(400), X(148));
+        Share(img, IsChip, ChipShare, "the clock chip", mid - X(30), X(94), mid + X(100), X(142));
+        Share(img, IsChip, ChipShare, "the speed chip", mid + X(130), X(96), mid + X(270), X(140));
         // Between them the sky shows: no chip runs under its neighbour.
         Share(img, IsChip, 0, "between the level and gold chips", mid + X(134), X(24), Right(384), X(68), atMost: 0.1);
         Share(img, IsChip, 0, "between the hits and clock chips", X(414), X(104), mid - X(114), X(142), atMost: 0.1);

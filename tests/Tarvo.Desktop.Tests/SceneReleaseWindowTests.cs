@@ -86,7 +86,7 @@ public sealed class SceneReleaseWindowTests : IDisposable
         var alive = new List<int>();
         var settings = new WindowRunSettings
         {
-            StopAfterFrames = switchAt + SceneCollection.DelayFrames + 6,
+            StopAfterFrames = switchAt + SceneCollection.MostFrames + 6,
             VSync = false,
             TargetFps = 0,
             OnFrame = t =>
@@ -98,9 +98,10 @@ public sealed class SceneReleaseWindowTests : IDisposable
 
         Assert.Equal(0, WindowHost.Run(new HostOptions { DataDir = dir.Path }, _ => SceneManager.LoadImmediately(0), settings));
 
-        // Frame n is alive[n - 1]; the switch happens in the tick after frame 10, the collection a few drawn frames later.
+        // Frame n is alive[n - 1]; the switch happens in the tick after frame 10, the collection a few
+        // drawn frames and a physics step later, however fast the frames come.
         Assert.Equal(4, alive[switchAt - 1]);
-        Assert.Equal(0, alive[switchAt + SceneCollection.DelayFrames + 1]);
+        Assert.Equal(0, alive[switchAt + SceneCollection.MostFrames + 1]);
         Assert.Equal(0, alive[^1]);
     }
 }

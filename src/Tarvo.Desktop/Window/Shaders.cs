@@ -5,6 +5,37 @@ internal static class Shaders
 {
     public const int MaxLights = 4;
 
+    // The sun and up to four point and spot lights on a surface at p, facing n, seen along v.
+    private const string LightFunction = """
+        void Light(vec3 p, vec3 n, vec3 v, out vec3 diffuse, out vec3 specular)
+        {
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            diffuse = ambient + sunColor * ndl;
+            specular = sunColor * (ndl > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.18 : 0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 d = lightPos[i].xyz - p;
+                float dist = max(length(d), 1e-4);
+                vec3 ld = d / dist;
+                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
+                att *= att;
+                if (lightDir[i].w > -1.5)
+                {
+                    float c = dot(-ld, lightDir[i].xyz);
+                    float edge = lightDir[i].w;
+                    att *= smoothstep(edge, mix(edge, 1.0, 0.3), c);
+                }
+                float lndl = max(dot(n, ld), 0.0);
+                diffuse += lightColor[i].rgb * lndl * att;
+                vec3 lh = normalize(ld + v);
+                specular += lightColor[i].rgb * (lndl > 0.0 ? pow(max(dot(n, lh), 0.0), 32.0) * 0.25 : 0.0) * att;
+            }
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -32,7 +63,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitFragment = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -58,6 +89,8 @@ internal static class Shaders
         uniform vec4 lightDir[4];   // xyz, w = cos of the half angle (spots), -2 for points
         uniform vec4 lightColor[4]; // rgb premultiplied by intensity
 
+        {{LightFunction}}
+
         out vec4 finalColor;
 
         void main()
@@ -74,31 +107,8 @@ internal static class Shaders
                 // Our front faces wind clockwise on screen, so GL calls them back faces.
                 if (gl_FrontFacing) n = -n;
                 vec3 v = normalize(viewPos - fragPosition);
-                vec3 l = -sunDir;
-                float ndl = max(dot(n, l), 0.0);
-                vec3 h = normalize(l + v);
-                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.18 : 0.0;
-                vec3 diffuse = ambient + sunColor * ndl;
-                vec3 specular = sunColor * spec;
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= lightCount) break;
-                    vec3 d = lightPos[i].xyz - fragPosition;
-                    float dist = max(length(d), 1e-4);
-                    vec3 ld = d / dist;
-                    float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
-                    att *= att;
-                    if (lightDir[i].w > -1.5)
-                    {
-                        float c = dot(-ld, lightDir[i].xyz);
-                        float edge = lightDir[i].w;
-                        att *= smoothstep(edge, mix(edge, 1.0, 0.3), c);
-                    }
-                    float lndl = max(dot(n, ld), 0.0);
-                    diffuse += lightColor[i].rgb * lndl * att;
-                    vec3 lh = normalize(ld + v);
-                    specular += lightColor[i].rgb * (lndl > 0.0 ? pow(max(dot(n, lh), 0.0), 32.0) * 0.25 : 0.0) * att;
-                }
+                vec3 diffuse, specular;
+                Light(fragPosition, n, v, diffuse, specular);
                 rgb = base.rgb * diffuse + specular + emission;
             }
             if (fogMode != 0)
@@ -119,7 +129,7 @@ internal static class Shaders
     /// the lit program, folded into two values a pixel only blends. A double-sided face is lit on
     /// the side that faces the eye.
     /// </summary>
-    public const string VertexLitVertex = """
+    public const string VertexLitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -149,6 +159,8 @@ internal static class Shaders
         out vec4 fragColor;         // vertex colour times the light
         out vec4 fragAdded;         // specular and emission; w: how much of the colour the fog keeps
 
+        {{LightFunction}}
+
         void main()
         {
             vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -160,30 +172,7 @@ internal static class Shaders
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
                 vec3 v = normalize(viewPos - p);
                 if (twoSided == 1 && dot(n, v) < 0.0) n = -n;
-                vec3 l = -sunDir;
-                float ndl = max(dot(n, l), 0.0);
-                vec3 h = normalize(l + v);
-                diffuse = ambient + sunColor * ndl;
-                specular = sunColor * (ndl > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.18 : 0.0);
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= lightCount) break;
-                    vec3 d = lightPos[i].xyz - p;
-                    float dist = max(length(d), 1e-4);
-                    vec3 ld = d / dist;
-                    float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
-                    att *= att;
-                    if (lightDir[i].w > -1.5)
-                    {
-                        float c = dot(-ld, lightDir[i].xyz);
-                        float edge = lightDir[i].w;
-                        att *= smoothstep(edge, mix(edge, 1.0, 0.3), c);
-                    }
-                    float lndl = max(dot(n, ld), 0.0);
-                    diffuse += lightColor[i].rgb * lndl * att;
-                    vec3 lh = normalize(ld + v);
-                    specular += lightColor[i].rgb * (lndl > 0.0 ? pow(max(dot(n, lh), 0.0), 32.0) * 0.25 : 0.0) * att;
-                }
+                Light(p, n, v, diffuse, specular);
             }
             fragColor = vec4(vertexColor.rgb * diffuse, vertexColor.a);
             float dist = length(viewPos - p);

@@ -21,6 +21,9 @@ public static class Physics
 
     private static readonly uint[] IgnoredLayers = new uint[32];
 
+    /// <summary>Fixed physics steps taken so far in this process, by whichever world was running.</summary>
+    public static long stepsTaken => PhysicsWorld.StepsInProcess;
+
     /// <summary>Gravity for every body that uses it, read at each fixed step.</summary>
     public static Vector3 gravity { get; set; } = DefaultGravity;
 

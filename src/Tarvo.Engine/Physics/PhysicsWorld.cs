@@ -76,6 +76,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public int StepCount { get; private set; }
 
+    /// <summary>Fixed steps taken by every world of this process together.</summary>
+    internal static long StepsInProcess;
+
     public void Dispose()
     {
         if (disposed) return;
@@ -262,6 +265,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (disposed) return;
         StepCount++;
+        StepsInProcess++;
         try
         {
             SyncStructure();
