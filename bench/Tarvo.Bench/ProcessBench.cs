@@ -86,16 +86,24 @@ internal static class ProcessBench
             try
             {
                 var slowest = (play: "", seconds: 0.0);
+                var steps = new List<Dictionary<string, double>>();
                 var wall = Wall(plays, atOnce, play =>
                 {
                     var data = Path.Combine(dir, play.Replace(':', '-'));
                     var o = RunExe(exe, [.. prefix, "--headless", "--play", play, "--autopilot", "--quit-after", "600", "--data-dir", data], TimeSpan.FromMinutes(2));
+                    var split = Steps(data);
                     lock (plays)
+                    {
                         if (o.Seconds > slowest.seconds) slowest = (play, o.Seconds);
+                        if (split is not null) steps.Add(split);
+                    }
                     return o.ExitCode == 0 && Won(data);
                 }, out var notWon);
                 table.Row($"{name}: wall time (target < 30 s)", Table.Num(wall, "s"), Table.Num(floor, "s"), Table.Ratio(wall / floor));
                 table.Row($"  slowest process: {slowest.play}", Table.Ms(slowest.seconds));
+                if (steps.Count > 0)
+                    table.Note("  a process's steps, median ms: " + string.Join(", ", steps.SelectMany(s => s.Keys).Distinct()
+                        .Select(k => $"{k} {Stats.Median(steps.Select(s => s.GetValueOrDefault(k)).ToArray()):0}")));
                 table.Note($"  load average {LoadAverage()}; " + (notWon.Count == 0 ? $"all {plays.Length} won" : "not won or not exit 0: " + string.Join(", ", notWon)));
             }
             finally
@@ -116,6 +124,17 @@ internal static class ProcessBench
         });
         failed = bad;
         return all.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The steps a headless run's log tells (runtime, command line, ..., run), or null.</summary>
+    private static Dictionary<string, double>? Steps(string dataDir)
+    {
+        var file = Path.Combine(dataDir, "debug.log");
+        if (!File.Exists(file)) return null;
+        const string Prefix = "headless steps: ";
+        var line = File.ReadLines(file).LastOrDefault(l => l.Contains(Prefix, StringComparison.Ordinal));
+        if (line is null || !line.EndsWith(" ms", StringComparison.Ordinal)) return null;
+        return StartupBench.ParseSteps(line[(line.IndexOf(Prefix, StringComparison.Ordinal) + Prefix.Length)..^3]);
     }
 
     /// <summary>The run's log says the level was completed.</summary>

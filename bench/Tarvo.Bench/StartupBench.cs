@@ -94,9 +94,7 @@ internal static partial class StartupBench
             var text = File.ReadAllText(log);
             var m = FirstFrameLine().Match(text);
             if (!m.Success) return null;
-            if (StepsLine().Match(text) is { Success: true } steps)
-                Steps.Add(steps.Groups[1].Value.Split(", ").Select(part => part.Split(' ')).Where(p => p.Length >= 2)
-                    .ToDictionary(p => string.Join(' ', p[..^1]), p => double.Parse(p[^1], CultureInfo.InvariantCulture)));
+            if (StepsLine().Match(text) is { Success: true } steps) Steps.Add(ParseSteps(steps.Groups[1].Value));
             return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), o.Seconds);
         }
         finally
@@ -111,6 +109,11 @@ internal static partial class StartupBench
     // "start-up: runtime 31, command line 28, ..., presenting 9 ms"
     [GeneratedRegex(@"start-up: (.*) ms")]
     private static partial Regex StepsLine();
+
+    /// <summary>"runtime 31, command line 28, scene 160" as step name to milliseconds.</summary>
+    internal static Dictionary<string, double> ParseSteps(string steps) =>
+        steps.Split(", ").Select(part => part.Split(' ')).Where(p => p.Length >= 2)
+            .ToDictionary(p => string.Join(' ', p[..^1]), p => double.Parse(p[^1], CultureInfo.InvariantCulture));
 
     /// <summary>Each run's start-up steps in milliseconds, as its log tells them.</summary>
     private static readonly List<Dictionary<string, double>> Steps = new();

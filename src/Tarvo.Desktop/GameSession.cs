@@ -61,6 +61,7 @@ public static class GameSession
         // A failure on the pool thread is thrown here as it would have been thrown inline.
         if (Interlocked.Exchange(ref opening, null) is { } started) started.GetAwaiter().GetResult();
         else OpenLogAndStore(options);
+        BootTrace.Mark("log and store");
         Device.ForceReachability(options.Offline ? NetworkReachability.NotReachable : null);
         Device.ForceMemoryMb(options.MemoryMb);
         if (options.ClockStart is { } clockStart) Device.UseWallClock(new FakeWallClock(clockStart, new RealClock()));
@@ -80,7 +81,9 @@ public static class GameSession
         Tarvo.Game.Content.DrivingOptions.autopilot = options.Autopilot;
         // A level asked for by --play gets the keys the menu's loader would have written.
         if (PlayTargets.LevelOf(options.Play) is { } level) LevelLaunch.WriteKeys(level);
+        BootTrace.Mark("services");
         SceneManager.LoadImmediately(options.FirstScene);
+        BootTrace.Mark("scene");
         // Past the splash the ads come on as its consent step would switch them on: a level's
         // video offers and banners are there in a run straight into it.
         if (options.FirstScene != 0) Tarvo.Game.Foundation.AdsManagerLink.BuildInactive().SetActive(true);
@@ -124,7 +127,9 @@ public static class GameSession
             var levelRun = PlayTargets.LevelOf(options.Play) is not null;
             if (options.QuitAfter is double quitAfter) RunFor(host, quitAfter, () => stop.Requested || (levelRun && LevelLaunch.LevelOver()));
             else RunPaced(host, stop);
+            BootTrace.Mark("run");
             if (levelRun) Debug.Log(LevelRunOutcome());
+            if (BootTrace.Tell((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds) is { } steps) Debug.Log("headless steps: " + steps);
         }
         catch (Exception e)
         {

@@ -184,3 +184,43 @@ public class AudioSynthTests
         Assert.True(music.length > 9f);
     }
 }
+
+public class DeferredClipTests
+{
+    [Theory]
+    [InlineData(true, false)]   // a loop never ends, so a silent host needs nothing of it
+    [InlineData(false, true)]   // a one-shot's end comes from its length
+    public void A_deferred_clip_is_rendered_only_when_its_samples_are_needed(bool loop, bool renderedByPlay)
+    {
+        var builds = 0;
+        var clip = Synth.Deferred("Tone", () =>
+        {
+            builds++;
+            return Synth.Clip("Tone", Synth.Tone(Waveform.Sine, 440f, 0.25f, Envelope.Flat, 0.5f));
+        });
+        Assert.False(clip.Rendered);
+
+        _ = new SilentAudio().Play(clip, 1f, 1f, loop);
+        Assert.Equal(renderedByPlay, clip.Rendered);
+
+        Assert.Equal(0.25f, clip.length, 2);
+        Assert.Equal(Synth.Tone(Waveform.Sine, 440f, 0.25f, Envelope.Flat, 0.5f), clip.Samples);
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
+    public async Task Threads_reading_a_deferred_clip_at_once_render_it_once()
+    {
+        var builds = 0;
+        var clip = Synth.Deferred("Noise", () =>
+        {
+            Interlocked.Increment(ref builds);
+            Thread.Sleep(50);
+            return Synth.Clip("Noise", Synth.Noise(0.1f, Envelope.Flat, 1f, 7));
+        });
+        var reads = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples)).ToArray();
+        var seen = await Task.WhenAll(reads);
+        Assert.Equal(1, builds);
+        Assert.All(seen, r => Assert.Same(seen[0], r));
+    }
+}

@@ -7,7 +7,7 @@ public static partial class Synth
     // One build per clip even when the start-up warm-up and the game ask at once: the second waits.
     private static readonly Lazy<AudioClip> click = new(BuildClick), completion = new(BuildCompletion), pickup = new(BuildPickup),
         brake = new(BuildBrake), cameraFlip = new(BuildCameraFlip), musicA = new(BuildMusicLoopA), musicB = new(BuildMusicLoopB),
-        engine = new(BuildEngineLoop), horn = new(BuildHorn);
+        engine = new(() => Deferred("EngineLoop", BuildEngineLoop)), horn = new(BuildHorn);
 
     /// <summary>
     /// Builds every clip on a pool thread, the music first: a window host starts it before it
@@ -17,7 +17,7 @@ public static partial class Synth
     public static Task WarmUp() => Task.Run(() =>
     {
         foreach (var clip in (Lazy<AudioClip>[])[musicA, musicB, click, completion, cameraFlip, brake, pickup, engine, horn])
-            _ = clip.Value;
+            _ = clip.Value.Samples;
     });
 
     /// <summary>A short interface tick, 0.03 s.</summary>

@@ -38,6 +38,9 @@ public static partial class Synth
 
     public static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate, 1);
 
+    /// <summary>A clip built on first use of its samples, so a host that never plays it never renders it.</summary>
+    public static AudioClip Deferred(string name, Func<AudioClip> build) => new(name, () => build().Samples, SampleRate, 1);
+
     /// <summary>One oscillator cycle at phase p in [0, 1).</summary>
     public static float Oscillator(Waveform wave, double p) => wave switch
     {

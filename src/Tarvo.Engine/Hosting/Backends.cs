@@ -73,7 +73,8 @@ public sealed class SilentAudio : IAudioBackend
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var id = ++next;
-        var length = clip.length / MathF.Max(0.01f, MathF.Abs(pitch));
+        // A loop never ends by itself: its clip need not be rendered to know that.
+        var length = loop ? 0f : clip.length / MathF.Max(0.01f, MathF.Abs(pitch));
         voices[id] = (Time.realtimeSinceStartup + length, loop);
         return id;
     }

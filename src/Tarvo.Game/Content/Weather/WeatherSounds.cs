@@ -2,22 +2,22 @@ using Tarvo.Engine;
 
 namespace Tarvo.Game.Content;
 
-/// <summary>The weather's looping sounds, synthesized once per process from the engine's building blocks.</summary>
+/// <summary>The weather's looping sounds, synthesized once per process from the engine's building blocks, when first heard.</summary>
 public static class WeatherSounds
 {
     private static AudioClip? rain, storm, wind, birds;
 
     /// <summary>Steady rain: filtered noise with a soft patter on top, 4 s loop.</summary>
-    public static AudioClip Rain() => LazyInitializer.EnsureInitialized(ref rain, BuildRain);
+    public static AudioClip Rain() => LazyInitializer.EnsureInitialized(ref rain, () => Synth.Deferred("Rain", BuildRain));
 
     /// <summary>Heavy rain with two thunder rolls, 12 s loop.</summary>
-    public static AudioClip Storm() => LazyInitializer.EnsureInitialized(ref storm, BuildStorm);
+    public static AudioClip Storm() => LazyInitializer.EnsureInitialized(ref storm, () => Synth.Deferred("Storm", BuildStorm));
 
     /// <summary>Gusting wind for leaves and sticks, 6 s loop.</summary>
-    public static AudioClip Wind() => LazyInitializer.EnsureInitialized(ref wind, BuildWind);
+    public static AudioClip Wind() => LazyInitializer.EnsureInitialized(ref wind, () => Synth.Deferred("Wind", BuildWind));
 
     /// <summary>A few chirps over a quiet field, 5 s loop.</summary>
-    public static AudioClip Birds() => LazyInitializer.EnsureInitialized(ref birds, BuildBirds);
+    public static AudioClip Birds() => LazyInitializer.EnsureInitialized(ref birds, () => Synth.Deferred("Birds", BuildBirds));
 
     private static float[] RainBed(float seconds, uint seed)
     {
