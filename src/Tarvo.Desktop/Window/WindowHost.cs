@@ -367,7 +367,8 @@ internal sealed class CaptureFolder : IDisposable
 
     public CaptureFolder()
     {
-        SweepLeftovers();
+        // A temp folder can hold thousands of entries: swept on the pool, off the way to the first frame.
+        _ = Task.Run(SweepLeftovers);
         try { path = Directory.CreateTempSubdirectory($"{Prefix}{Environment.ProcessId}-").FullName; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { path = null; }
     }
