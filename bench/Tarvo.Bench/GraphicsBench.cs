@@ -42,6 +42,7 @@ internal static class GraphicsBench
 
     // TARVO_GRAPHICS_FINISH=1 waits for the GPU after each step of a frame's drawing and times the steps;
     // TARVO_GRAPHICS_FINISH=submit times the steps without waiting (the main thread's own work in each).
+    // Either also counts the GL draw calls of each step.
     private static readonly string? FinishMode = Environment.GetEnvironmentVariable("TARVO_GRAPHICS_FINISH");
     private static readonly bool Finish = FinishMode is "1" or "submit";
 
@@ -107,8 +108,11 @@ internal static class GraphicsBench
                 table.Row("  triangles, draw calls, state changes, renderers", $"{M(f => f.Triangles):#,0} {M(f => f.Calls):0} {M(f => f.Changes):0} {M(f => f.Renderers):0}");
                 table.Row("  CPU of all threads per frame, median", Table.Ms(M(f => f.Cpu)));
                 table.Row("  p99; runs' medians", Table.Ms(M(f => f.P99)), string.Join(" ", runs.Select(f => Ms(f.Frame))));
-                if (Finish && runs.All(f => f.Phases.Length == 5))
-                    table.Row("  waited for: opaque, sky, particles, copy, UI", string.Join(" ", Enumerable.Range(0, 5).Select(i => Ms(M(f => f.Phases[i])))));
+                if (Finish && runs.All(f => f.Phases.Length == 10))
+                {
+                    table.Row($"  {(FinishMode == "1" ? "waited for" : "submitted")}: opaque, sky, particles, copy, UI", string.Join(" ", Enumerable.Range(0, 5).Select(i => Ms(M(f => f.Phases[i])))));
+                    table.Row("  GL draw calls in each", string.Join(" ", Enumerable.Range(5, 5).Select(i => M(f => f.Phases[i]).ToString("0", CultureInfo.InvariantCulture))));
+                }
             }
         table.Note($"automatic: chosen from the renderer (a software one: low, 75%); {Repeats} runs, each after its own floor{(Finish ? "; drawing waits for the GPU (TARVO_GRAPHICS_FINISH)" : "")}");
         table.Note($"load average at the end: {Load()}");
@@ -203,13 +207,15 @@ internal static class GraphicsBench
         // With TARVO_GRAPHICS_FINISH, each step of the drawing waits for the GPU and is timed on its own.
         var phases = Enum.GetValues<FramePhase>().Select(_ => new List<double>()).ToArray();
         long phaseAt = 0;
+        var glCounts = Enum.GetValues<FramePhase>().Select(_ => new List<double>()).ToArray();
+        var glAt = 0;
         void Phase(FramePhase p)
         {
-            if (FinishMode == "1")
-            {
-                Rlgl.DrawRenderBatchActive();
-                GlFinish();
-            }
+            // A step's batched 2D and 3D quads go to GL now, so each step counts its own.
+            Rlgl.DrawRenderBatchActive();
+            if (FinishMode == "1") GlFinish();
+            if (recording && p != FramePhase.Start) glCounts[(int)p].Add(GlDrawCount.Count - glAt);
+            glAt = GlDrawCount.Count;
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (recording && p != FramePhase.Start) phases[(int)p].Add(System.Diagnostics.Stopwatch.GetElapsedTime(phaseAt, now).TotalSeconds);
             phaseAt = now;
@@ -217,6 +223,7 @@ internal static class GraphicsBench
         var frames = play == "empty" ? Empty(choice.choice ?? new GraphicsChoice(QualityLevel.Low, 1f), _ => Cpu()) : Level(play, choice.choice, r =>
         {
             Cpu();
+            GlDrawCount.Hook();
             if (Finish) r.OnPhase ??= Phase;
             // TARVO_GRAPHICS_NO_UI=1: the frame without its UI, to see what the UI costs.
             if (Environment.GetEnvironmentVariable("TARVO_GRAPHICS_NO_UI") == "1") r.PaintUi = false;
@@ -258,7 +265,7 @@ internal static class GraphicsBench
             Console.WriteLine(BareMarker + string.Join(" ", new[] { Stats.Median(bareFrames), Stats.P99(bareFrames), bareCpu, tape.Frames.Count }
                 .Select(v => v.ToString("R", CultureInfo.InvariantCulture))));
         }
-        if (Finish) Console.WriteLine(PhaseMarker + string.Join(" ", phases.Skip(1).Select(p => (p.Count > 0 ? Stats.Median(p) : 0).ToString("R", CultureInfo.InvariantCulture))));
+        if (Finish) Console.WriteLine(PhaseMarker + string.Join(" ", phases.Skip(1).Concat(glCounts.Skip(1)).Select(p => (p.Count > 0 ? Stats.Median(p) : 0).ToString("R", CultureInfo.InvariantCulture))));
         return 0;
     }
 

@@ -61,11 +61,11 @@ public sealed class LightingPresetWindowTests : IDisposable
         r.transform.localScale = new Vector3(size, size, size);
     }
 
-    private WindowShot Shoot(QualityLevel quality)
+    private WindowShot Shoot(QualityLevel quality, float scale = 1f)
     {
-        var shot = dir.File($"shots/{quality}.png");
+        var shot = dir.File($"shots/{quality}-{scale * 100:0}.png");
         var code = WindowHost.Run(new HostOptions { DataDir = dir.Path, ScreenshotPath = shot, ScreenshotAfter = 0.3 }, _ => Build(),
-            new WindowRunSettings { Graphics = new GraphicsChoice(quality, 1f) });
+            new WindowRunSettings { Graphics = new GraphicsChoice(quality, scale) });
         Assert.Equal(0, code);
         return WindowShot.Load(shot);
     }
@@ -98,6 +98,22 @@ public sealed class LightingPresetWindowTests : IDisposable
             var far = Of(Mean(shot, 905, 257));
             Assert.True(far.V > 0.5f && far.S < 0.2f, $"the far box is mostly fog: {far}");
         }
+    }
+
+    [WindowFact]
+    public void Drawn_at_half_the_window_and_scaled_up_the_scene_fills_the_window_the_right_way_up()
+    {
+        var full = Shoot(QualityLevel.Low);
+        var half = Shoot(QualityLevel.Low, 0.5f);
+        foreach (var (what, x, y) in Points)
+        {
+            var a = Mean(full, x, y);
+            var b = Mean(half, x, y);
+            Assert.True(Vector3.Distance(a, b) < 0.1f, $"{what}: at 100 % {a}, at 50 % {b}");
+        }
+        // The sky above the scene and the ground below it, at the window's top and bottom edges.
+        Assert.True(Vector3.Distance(Mean(full, 640, 4), Mean(half, 640, 4)) < 0.05f, $"top edge: {Mean(full, 640, 4)} against {Mean(half, 640, 4)}");
+        Assert.True(Of(Mean(half, 1275, 715)).IsGround, $"bottom right corner: {Of(Mean(half, 1275, 715))}");
     }
 
     private static Hsv Of(Vector3 c) => Hsv.Of((byte)(c.X * 255f), (byte)(c.Y * 255f), (byte)(c.Z * 255f));

@@ -35,6 +35,43 @@ public class ParticleSystemTests
         Assert.Equal(ps.particleCount, ps.Sizes.Length);
     }
 
+    [Theory]
+    [InlineData(QualityLevel.Low, 30, 0.5f * 1.4142135f, 60)]
+    [InlineData(QualityLevel.Medium, 60, 0.5f, 120)]
+    [InlineData(QualityLevel.High, 60, 0.5f, 120)]
+    public void The_preset_thins_the_steady_stream_and_grows_what_it_keeps_but_keeps_bursts_whole(QualityLevel level, int streamed, float size, int cap)
+    {
+        try
+        {
+            QualitySettings.SetAutomatic(level, 1f);
+            var host = new HeadlessHost();
+            var ps = Emitter(p =>
+            {
+                p.emissionRate = 30f;
+                p.startLifetime = 100f;
+                p.startSize = 0.5f;
+                p.maxParticles = 120;
+                p.duration = 10f;
+                p.bursts.Add(new ParticleBurst(0.5f, 9));
+            });
+
+            host.Advance(2.0);
+            Assert.InRange(ps.particleCount, 9 + streamed - 1, 9 + streamed + 1);
+            // The burst comes whole at the emitter's own size; the stream's particles at the preset's.
+            var sizes = ps.Sizes.ToArray();
+            var (atOwn, atStream) = (sizes.Count(s => MathF.Abs(s - 0.5f) < 1e-4f), sizes.Count(s => MathF.Abs(s - size) < 1e-4f));
+            if (size == 0.5f) Assert.Equal(sizes.Length, atOwn);
+            else Assert.Equal((9, sizes.Length - 9), (atOwn, atStream));
+            // The stream stops at the preset's share of the cap.
+            host.Advance(7.5);
+            Assert.Equal(cap, ps.particleCount);
+        }
+        finally
+        {
+            QualitySettings.Reset();
+        }
+    }
+
     [Fact]
     public void Half_time_scale_emits_half_as_many()
     {

@@ -211,14 +211,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             if (scaled)
             {
                 Raylib.EndTextureMode();
-                // Copied as it is over the whole window, which needs no clearing first: blended
-                // particles left partial alpha in the target.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                var src = new Rectangle(0, 0, viewWidth, -viewHeight); // render textures are stored upside down
-                Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, ScreenWidth, ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                CopyScene();
             }
             OnPhase?.Invoke(FramePhase.Copied);
         }
@@ -329,6 +322,32 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         meshes.EndFrame();
         textures.EndFrame();
         SweepParticleBatches();
+    }
+
+    /// <summary>
+    /// The scaled scene over the whole window, filtered: a framebuffer blit, which a software
+    /// renderer does on its plain copying path, or a textured quad where the blit is missing.
+    /// The window needs no clearing first.
+    /// </summary>
+    private void CopyScene()
+    {
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        Rlgl.DrawRenderBatchActive();
+        if (Gl.Blit is var blit && blit != null)
+        {
+            Rlgl.BindFramebuffer(Gl.ReadFramebuffer, sceneTarget.Id);
+            Rlgl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+            blit(0, 0, viewWidth, viewHeight, 0, 0, width, height, Gl.ColorBufferBit, Gl.Linear);
+            Rlgl.BindFramebuffer(Gl.Framebuffer, 0);
+            return;
+        }
+        // Blending off: blended particles left partial alpha in the target.
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, viewWidth, -viewHeight); // render textures are stored upside down
+        Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, ScreenWidth, ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void UseSceneTarget(int width, int height)

@@ -262,11 +262,15 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         {
             FireBursts(before, cycleTime);
         }
-        emitDebt += emissionRate * MathF.Max(0f, emitTime);
+        // The preset thins the steady stream and grows what it keeps, so it covers about as much.
+        var density = QualitySettings.particleDensity;
+        var cap = Math.Min(positions.Length, (int)MathF.Ceiling(positions.Length * density));
+        var grow = 1f / MathF.Sqrt(density);
+        emitDebt += emissionRate * density * MathF.Max(0f, emitTime);
         while (emitDebt >= 1f)
         {
             emitDebt -= 1f;
-            if (count < positions.Length) Spawn();
+            if (count < cap) Spawn(grow);
         }
     }
 
@@ -281,7 +285,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         }
     }
 
-    private void Spawn()
+    private void Spawn(float grow = 1f)
     {
         Vector3 pos, dir;
         switch (shape)
@@ -303,7 +307,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
                 break;
         }
         var speed = startSpeed * (1f + startSpeedVariation * (Rand() * 2f - 1f));
-        var size = startSize * (1f + startSizeVariation * (Rand() * 2f - 1f));
+        var size = startSize * grow * (1f + startSizeVariation * (Rand() * 2f - 1f));
         if (simulationSpace == ParticleSpace.World)
         {
             var t = transform;

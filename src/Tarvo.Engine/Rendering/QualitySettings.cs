@@ -37,6 +37,12 @@ public static class QualitySettings
         _ => 1.5f,
     };
 
+    /// <summary>
+    /// Share of an emitter's steady stream of particles the preset keeps (bursts are kept whole);
+    /// each particle kept is larger by the inverse square root, so the stream covers about as much.
+    /// </summary>
+    public static float particleDensity => level == QualityLevel.Low ? 0.5f : 1f;
+
     public static float ClampScale(float scale) =>
         float.IsFinite(scale) ? Math.Clamp(scale, MinRenderScale, MaxRenderScale) : MaxRenderScale;
 
