@@ -9,28 +9,29 @@ internal static unsafe class Gl
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     public const uint ColorBufferBit = 0x4000, Linear = 0x2601;
 
-    private static bool loaded;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+    private static bool looked;
+    private static nint blitSlot;
 
-    /// <summary>glBlitFramebuffer, or null when it cannot be found.</summary>
+    /// <summary>
+    /// glBlitFramebuffer of the window open now, or null when it cannot be found. Read from the
+    /// loader each time: each window loads its own entry points, and an earlier window's may be gone.
+    /// </summary>
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> Blit
     {
         get
         {
-            Load();
-            return blit;
+            if (!looked) Look();
+            return blitSlot == 0 ? null : *(delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>*)blitSlot;
         }
     }
 
-    private static void Load()
+    private static void Look()
     {
-        if (loaded) return;
-        loaded = true;
+        looked = true;
         try
         {
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot) && slot != IntPtr.Zero)
-                blit = *(delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>*)slot;
+            if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot)) blitSlot = slot;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
