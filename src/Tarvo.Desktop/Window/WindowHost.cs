@@ -75,6 +75,7 @@ public static class WindowHost
     {
         var entered = Stopwatch.StartNew();
         _ = Synth.WarmUp(); // the music renders while the window opens
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var saved = GraphicsConfig.Load(options.DataDir);
         var wanted = saved with
