@@ -36,10 +36,12 @@ public class ParticleSystemTests
     }
 
     [Theory]
-    [InlineData(QualityLevel.Low, 30, 0.5f * 1.4142135f, 60)]
-    [InlineData(QualityLevel.Medium, 60, 0.5f, 120)]
-    [InlineData(QualityLevel.High, 60, 0.5f, 120)]
-    public void The_preset_thins_the_steady_stream_and_grows_what_it_keeps_but_keeps_bursts_whole(QualityLevel level, int streamed, float size, int cap)
+    [InlineData(QualityLevel.Low, 200f, 0.5f)]
+    [InlineData(QualityLevel.Low, 100f, 0.5f)]
+    [InlineData(QualityLevel.Low, 99f, 1f)]      // a few leaves are kept whole
+    [InlineData(QualityLevel.Medium, 200f, 1f)]
+    [InlineData(QualityLevel.High, 200f, 1f)]
+    public void The_preset_thins_a_dense_stream_and_grows_what_it_keeps(QualityLevel level, float rate, float kept)
     {
         try
         {
@@ -47,24 +49,48 @@ public class ParticleSystemTests
             var host = new HeadlessHost();
             var ps = Emitter(p =>
             {
-                p.emissionRate = 30f;
+                p.emissionRate = rate;
+                p.startLifetime = 100f;
+                p.startSize = 0.5f;
+                p.maxParticles = 10000;
+            });
+
+            host.Advance(2.0);
+
+            var expected = rate * 2f * kept;
+            Assert.InRange(ps.particleCount, expected - 2, expected + 2);
+            // The same cover: a kept particle's area grows as the stream thins.
+            var size = 0.5f / MathF.Sqrt(kept);
+            Assert.All(ps.Sizes.ToArray(), s => Assert.Equal(size, s, 4));
+        }
+        finally
+        {
+            QualitySettings.Reset();
+        }
+    }
+
+    [Fact]
+    public void At_the_low_preset_a_dense_stream_stops_at_half_its_cap_and_a_burst_comes_whole()
+    {
+        try
+        {
+            QualitySettings.SetAutomatic(QualityLevel.Low, 1f);
+            var host = new HeadlessHost();
+            var ps = Emitter(p =>
+            {
+                p.emissionRate = 400f;
                 p.startLifetime = 100f;
                 p.startSize = 0.5f;
                 p.maxParticles = 120;
                 p.duration = 10f;
-                p.bursts.Add(new ParticleBurst(0.5f, 9));
+                p.bursts.Add(new ParticleBurst(2.5f, 30));
             });
-
             host.Advance(2.0);
-            Assert.InRange(ps.particleCount, 9 + streamed - 1, 9 + streamed + 1);
-            // The burst comes whole at the emitter's own size; the stream's particles at the preset's.
-            var sizes = ps.Sizes.ToArray();
-            var (atOwn, atStream) = (sizes.Count(s => MathF.Abs(s - 0.5f) < 1e-4f), sizes.Count(s => MathF.Abs(s - size) < 1e-4f));
-            if (size == 0.5f) Assert.Equal(sizes.Length, atOwn);
-            else Assert.Equal((9, sizes.Length - 9), (atOwn, atStream));
-            // The stream stops at the preset's share of the cap.
-            host.Advance(7.5);
-            Assert.Equal(cap, ps.particleCount);
+            Assert.Equal(60, ps.particleCount);
+
+            host.Advance(1.0);
+            Assert.Equal(90, ps.particleCount);
+            Assert.Equal(30, ps.Sizes.ToArray().Count(s => MathF.Abs(s - 0.5f) < 1e-4f));
         }
         finally
         {

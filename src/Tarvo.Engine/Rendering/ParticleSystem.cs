@@ -263,7 +263,7 @@ public sealed class ParticleSystem : Behaviour, ISlotted
             FireBursts(before, cycleTime);
         }
         // The preset thins the steady stream and grows what it keeps, so it covers about as much.
-        var density = QualitySettings.particleDensity;
+        var density = QualitySettings.ParticleDensity(emissionRate);
         var cap = Math.Min(positions.Length, (int)MathF.Ceiling(positions.Length * density));
         var grow = 1f / MathF.Sqrt(density);
         emitDebt += emissionRate * density * MathF.Max(0f, emitTime);

@@ -37,11 +37,15 @@ public static class QualitySettings
         _ => 1.5f,
     };
 
+    /// <summary>Particles a second from which the low preset thins a stream (rain, not a few leaves).</summary>
+    public const float DenseStream = 100f;
+
     /// <summary>
-    /// Share of an emitter's steady stream of particles the preset keeps (bursts are kept whole);
-    /// each particle kept is larger by the inverse square root, so the stream covers about as much.
+    /// Share of a steady stream of <paramref name="perSecond"/> particles the preset keeps: the low
+    /// preset halves dense ones. Each particle kept is larger by the inverse square root, so the
+    /// stream covers about as much; bursts are kept whole.
     /// </summary>
-    public static float particleDensity => level == QualityLevel.Low ? 0.5f : 1f;
+    public static float ParticleDensity(float perSecond) => level == QualityLevel.Low && perSecond >= DenseStream ? 0.5f : 1f;
 
     public static float ClampScale(float scale) =>
         float.IsFinite(scale) ? Math.Clamp(scale, MinRenderScale, MaxRenderScale) : MaxRenderScale;
