@@ -285,7 +285,7 @@ internal static class GraphicsBench
         FirstScene = (Tarvo.Game.Levels.LevelLaunch.Parse(play, out _) ?? throw new ArgumentException(play)).Scene,
     }, Warmup, Frames, choice, overlay: overlay, onFrame: onFrame);
 
-    private static unsafe void GlFinish()
+    internal static unsafe void GlFinish()
     {
         if (glFinish == null)
         {

@@ -180,6 +180,21 @@ public sealed class RaylibPainter : IUiPainter, IDisposable
         }
     }
 
+    /// <summary>The box the lines of <see cref="DrawText"/> take, wrapped and placed as it places them (glyphs may reach a little past it).</summary>
+    internal RectF TextBox(string text, RectF rect, float fontSize, TextAnchor alignment)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return new RectF(rect.x, rect.y, 0, 0);
+        var (start, end, fonts) = Unwrap(text);
+        var face = fonts.Measure(fontSize);
+        var count = Layout(text, start, end, face, fontSize / face.Size, rect.width > 0 ? rect.width : float.PositiveInfinity);
+        var width = 0f;
+        for (var i = 0; i < count; i++) width = MathF.Max(width, lines[i].Width);
+        var total = count * fontSize * LineSpacing;
+        var x = ((int)alignment % 3) switch { 0 => rect.x, 1 => rect.x + (rect.width - width) * 0.5f, _ => rect.xMax - width };
+        var y = ((int)alignment / 3) switch { 0 => rect.y, 1 => rect.y + (rect.height - total) * 0.5f, _ => rect.yMax - total };
+        return new RectF(x, y, width, total);
+    }
+
     public Vector2 MeasureText(string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;

@@ -164,56 +164,79 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     public void BeginFrame() => Raylib.BeginDrawing();
 
+    /// <summary>
+    /// Reuses what was drawn before where nothing changed: the 3D picture while the scene's look
+    /// stays the same, and the whole frame's UI outside the parts that changed. Only for a loop
+    /// that calls <see cref="Look"/> before drawing each frame; off, every frame is drawn whole.
+    /// </summary>
+    public bool KeepPictures { get; set; }
+
+    /// <summary>The last frame drew its 3D scene (false: it showed the kept picture, or there is no camera).</summary>
+    public bool SceneDrawnLastFrame { get; private set; }
+
+    /// <summary>Where the last frame repainted its UI over the kept frame; null when it painted it whole.</summary>
+    public IReadOnlyList<RectF>? UiRepaintedLastFrame { get; private set; }
+
+    // The kept pictures: the 3D scene in sceneTarget (or none to keep without a camera), and the
+    // whole frame, UI included, in frameTarget with the marks of the UI painted into it.
+    private ulong sceneLook, uiLook, keptScene, lastScene;
+    private long lookedAt = -1;
+    private bool sceneKept, lastSceneSeen, frameKept;
+    private RenderTexture2D frameTarget;
+    private UiMark[] keptMarks = new UiMark[256];
+    private int keptMarkCount, framesNotKept;
+    private readonly UiDamage damage = new();
+    private DamagePainter? damagePainter;
+
+    // A repaint of more than this share of the screen paints the whole UI instead.
+    private const float WholeAbove = 0.5f;
+
+    // Frames drawn without the kept frame before its target (and a scene target not in use) goes.
+    private const int ReleaseAfterFrames = 300;
+
     /// <summary>Everything of a frame short of presenting it, so the host can read the pixels first.</summary>
     public void DrawScene(Runtime runtime)
     {
         var cam = Camera.main;
-        var sun = RenderSettings.activeSun;
-        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : sun.transform.forward;
-        var sunColor = sun is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(sun.color) * sun.intensity;
-
+        SceneDrawnLastFrame = false;
+        UiRepaintedLastFrame = null;
+        var keep = KeepPictures && lookedAt == Time.frameCount;
         viewWidth = Math.Max(1, Raylib.GetRenderWidth());
         viewHeight = Math.Max(1, Raylib.GetRenderHeight());
-        if (cam is null)
+        // A smaller 3D scene costs a software renderer less; the UI stays at full size.
+        var scale = QualitySettings.renderScale;
+        var scaled = cam is not null && scale < 0.995f;
+        if (scaled)
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            viewWidth = Math.Max(1, (int)MathF.Round(viewWidth * scale));
+            viewHeight = Math.Max(1, (int)MathF.Round(viewHeight * scale));
         }
+        if (keep && sceneKept && keptScene == sceneLook)
+        {
+            ComposeOverKeptScene(cam is not null);
+            return;
+        }
+        frameKept = false;
+        // A scene that showed the same on the frame before is kept in the target from now on.
+        var intoTarget = cam is not null && (scaled || keep && lastSceneSeen && lastScene == sceneLook);
+        if (cam is null) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         else
         {
-            // A smaller 3D scene costs a software renderer less; the UI stays at full size.
-            var scale = QualitySettings.renderScale;
-            var scaled = scale < 0.995f;
-            if (scaled)
+            DrawView(cam, scaled, intoTarget);
+            SceneDrawnLastFrame = true;
+        }
+        sceneKept = keep && (cam is null || intoTarget);
+        keptScene = lastScene = sceneLook;
+        lastSceneSeen = keep;
+        if (++framesNotKept > ReleaseAfterFrames)
+        {
+            ReleaseFrameTarget();
+            // A full-size scene target was only for keeping a still picture.
+            if (!intoTarget && sceneTarget.Id != 0)
             {
-                viewWidth = Math.Max(1, (int)MathF.Round(viewWidth * scale));
-                viewHeight = Math.Max(1, (int)MathF.Round(viewHeight * scale));
-                UseSceneTarget(viewWidth, viewHeight);
-                Raylib.BeginTextureMode(sceneTarget);
+                Raylib.UnloadRenderTexture(sceneTarget);
+                sceneTarget = default;
             }
-            SetView(cam);
-            var skybox = RenderSettings.skybox;
-            Raylib.ClearBackground(ClearColor(cam));
-            Begin3D(cam);
-            lit = QualitySettings.level == QualityLevel.Low ? vertexLit : pixelLit;
-            material.Shader = lit.Shader;
-            var lights = SetFrameUniforms(sunDir, sunColor);
-            Recorder?.BeginFrame(new RecordedView(viewMatrix, projMatrix, camPos, sunDir, sunColor, Rgb(RenderSettings.ambientLight),
-                FogModeNow(), Rgb(RenderSettings.fogColor), new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity),
-                lightPos.AsSpan(0, lights).ToArray(), lightDir.AsSpan(0, lights).ToArray(), lightColor.AsSpan(0, lights).ToArray(),
-                scaled ? (viewWidth, viewHeight) : null, ClearColor(cam), lit == vertexLit, new Vector2(tanHalfH, tanHalfV), camRight, camUp, camForward));
-            OnPhase?.Invoke(FramePhase.Start);
-            DrawRenderers(skybox, sunDir, sunColor);
-            OnPhase?.Invoke(FramePhase.Sky);
-            DrawSprites();
-            DrawParticles();
-            OnPhase?.Invoke(FramePhase.Particles);
-            End3D();
-            if (scaled)
-            {
-                Raylib.EndTextureMode();
-                CopyScene();
-            }
-            OnPhase?.Invoke(FramePhase.Copied);
         }
         if (PaintUi) UiModule.Paint(painter);
         Overlay?.Invoke(painter);
@@ -221,16 +244,154 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         OnPhase?.Invoke(FramePhase.Ui);
     }
 
+    /// <summary>The 3D scene, into the window or into the scene's target and copied over the window.</summary>
+    private void DrawView(Camera cam, bool scaled, bool intoTarget)
+    {
+        var sun = RenderSettings.activeSun;
+        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : sun.transform.forward;
+        var sunColor = sun is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(sun.color) * sun.intensity;
+        if (intoTarget)
+        {
+            UseSceneTarget(viewWidth, viewHeight);
+            Raylib.BeginTextureMode(sceneTarget);
+        }
+        SetView(cam);
+        var skybox = RenderSettings.skybox;
+        Raylib.ClearBackground(ClearColor(cam));
+        Begin3D(cam);
+        lit = QualitySettings.level == QualityLevel.Low ? vertexLit : pixelLit;
+        material.Shader = lit.Shader;
+        var lights = SetFrameUniforms(sunDir, sunColor);
+        Recorder?.BeginFrame(new RecordedView(viewMatrix, projMatrix, camPos, sunDir, sunColor, Rgb(RenderSettings.ambientLight),
+            FogModeNow(), Rgb(RenderSettings.fogColor), new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity),
+            lightPos.AsSpan(0, lights).ToArray(), lightDir.AsSpan(0, lights).ToArray(), lightColor.AsSpan(0, lights).ToArray(),
+            scaled ? (viewWidth, viewHeight) : null, ClearColor(cam), lit == vertexLit, new Vector2(tanHalfH, tanHalfV), camRight, camUp, camForward));
+        OnPhase?.Invoke(FramePhase.Start);
+        DrawRenderers(skybox, sunDir, sunColor);
+        OnPhase?.Invoke(FramePhase.Sky);
+        DrawSprites();
+        DrawParticles();
+        OnPhase?.Invoke(FramePhase.Particles);
+        End3D();
+        if (intoTarget)
+        {
+            Raylib.EndTextureMode();
+            CopyScene();
+        }
+        OnPhase?.Invoke(FramePhase.Copied);
+    }
+
     /// <summary>
-    /// A hash of what a frame would show now (the view, the lights, fog and sky, every renderer's
-    /// place and colour, live particles, the UI), made without drawing: equal on two frames means
-    /// nothing on screen moved between them, so the second need not be drawn.
+    /// The 3D scene is the kept one: the UI is painted over it into the frame's target (whole, or
+    /// only where it changed since the frame kept there), which is then copied over the window.
+    /// </summary>
+    private void ComposeOverKeptScene(bool hasScene)
+    {
+        framesNotKept = 0;
+        var screen = new RectF(0, 0, ScreenWidth, ScreenHeight);
+        var marks = lookPainter!.Marks;
+        var whole = !frameKept || frameTarget.Texture.Width != ScreenWidth || frameTarget.Texture.Height != ScreenHeight;
+        if (!whole)
+        {
+            damage.Diff(keptMarks.AsSpan(0, keptMarkCount), marks, screen);
+            whole = damage.Area > WholeAbove * screen.width * screen.height;
+        }
+        UseFrameTarget(ScreenWidth, ScreenHeight);
+        Raylib.BeginTextureMode(frameTarget);
+        if (whole)
+        {
+            PutKeptScene(hasScene);
+            if (PaintUi) UiModule.Paint(painter);
+            Overlay?.Invoke(painter);
+            painter.EndFrame();
+        }
+        else
+        {
+            damagePainter ??= new DamagePainter(painter);
+            foreach (var d in damage.Rects)
+            {
+                // The painter's clip cuts the kept scene's copy and every draw of the UI to the rect.
+                painter.PushClip(d);
+                PutKeptScene(hasScene);
+                damagePainter.Within = d;
+                if (PaintUi) UiModule.Paint(damagePainter);
+                Overlay?.Invoke(damagePainter);
+                painter.EndFrame();
+            }
+            UiRepaintedLastFrame = damage.Rects;
+        }
+        Raylib.EndTextureMode();
+        lookPainter.Swap(ref keptMarks, ref keptMarkCount);
+        frameKept = true;
+        CopyOver(frameTarget, ScreenWidth, ScreenHeight, 0);
+        OnPhase?.Invoke(FramePhase.Ui);
+    }
+
+    private void PutKeptScene(bool hasScene)
+    {
+        if (hasScene) CopyScene(frameTarget.Id);
+        else Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+    }
+
+    /// <summary>A colour target the size of the window, without depth: the UI needs none.</summary>
+    private void UseFrameTarget(int width, int height)
+    {
+        if (frameTarget.Id != 0 && frameTarget.Texture.Width == width && frameTarget.Texture.Height == height) return;
+        ReleaseFrameTarget();
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        frameTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        frameKept = false;
+    }
+
+    private void ReleaseFrameTarget()
+    {
+        frameKept = false;
+        if (frameTarget.Id == 0) return;
+        Raylib.UnloadRenderTexture(frameTarget);
+        frameTarget = default;
+    }
+
+    /// <summary>
+    /// A hash of what a frame would show now (<see cref="LookScene"/> and <see cref="LookUi"/>),
+    /// made without drawing: equal on two frames means nothing on screen moved between them, so
+    /// the second need not be drawn. With <see cref="KeepPictures"/>, the next frame drawn in the
+    /// same tick goes by it to reuse what did not change.
     /// </summary>
     public ulong Look()
+    {
+        sceneLook = LookScene();
+        uiLook = LookUi();
+        lookedAt = Time.frameCount;
+        var both = new FrameSignature();
+        both.Clear();
+        both.Add((int)sceneLook);
+        both.Add((int)(sceneLook >> 32));
+        both.Add((int)uiLook);
+        both.Add((int)(uiLook >> 32));
+        return both.Value;
+    }
+
+    /// <summary>
+    /// A hash of the 3D part of a frame: the view, the lights, fog and sky, every renderer's place,
+    /// mesh and material, live particles, the preset and scale it is drawn at.
+    /// </summary>
+    public ulong LookScene()
     {
         look.Clear();
         look.Add(ScreenWidth);
         look.Add(ScreenHeight);
+        look.Add(Raylib.GetRenderWidth());
+        look.Add(Raylib.GetRenderHeight());
+        look.Add((int)QualitySettings.level);
+        look.Add(QualitySettings.renderScale);
         if (Camera.main is { } cam)
         {
             var t = cam.transform;
@@ -238,6 +399,8 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             look.Add(t.forward);
             look.Add(t.up);
             look.Add(cam.fieldOfView);
+            look.Add(cam.nearClipPlane);
+            look.Add(cam.farClipPlane);
             look.Add(cam.orthographic ? cam.orthographicSize : 0f);
             look.Add(cam.backgroundColor);
             look.Add(RenderSettings.ambientLight);
@@ -255,6 +418,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 look.Add(sky.exposure);
                 look.Add(sky.rotation);
             }
+            if (RenderSettings.activeSun is { } sun)
+            {
+                look.Add(sun.transform.forward);
+                look.Add(sun.color);
+                look.Add(sun.intensity);
+            }
             var lights = RenderWorld.Lights;
             for (var i = 0; i < lights.Count; i++)
             {
@@ -263,6 +432,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 look.Add(l.transform.forward);
                 look.Add(l.color);
                 look.Add(l.intensity);
+                look.Add((int)l.type);
+                look.Add(l.range);
+                look.Add(l.spotAngle);
             }
             var list = RenderWorld.Renderers;
             for (var i = 0; i < list.Count; i++)
@@ -272,8 +444,20 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 look.Add(r.transform.localToWorldMatrix);
                 look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.mesh));
                 look.Add(r.mesh.version);
-                look.Add(r.material.color);
-                look.Add(r.material.emissionColor);
+                if (r.lods is { } lods) look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(lods));
+                var m = r.material;
+                look.Add(m.color);
+                look.Add(m.emissionColor);
+                if (m.mainTexture is { } tex)
+                {
+                    look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(tex));
+                    look.Add(tex.version);
+                }
+                look.Add((m.unlit ? 1 : 0) | (m.doubleSided ? 2 : 0));
+                look.Add(m.mainTextureScale.X);
+                look.Add(m.mainTextureScale.Y);
+                look.Add(m.mainTextureOffset.X);
+                look.Add(m.mainTextureOffset.Y);
             }
             var sprites = RenderWorld.Sprites;
             for (var i = 0; i < sprites.Count; i++)
@@ -284,18 +468,27 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
                 look.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sp.sprite));
                 look.Add(sp.sprite.version);
                 look.Add(sp.color);
+                look.Add(sp.size.X);
+                look.Add(sp.size.Y);
+                look.Add(sp.sortingOrder);
             }
             var systems = RenderWorld.ParticleSystems;
             for (var i = 0; i < systems.Count; i++)
                 if (systems[i].particleCount > 0) look.Add(Time.frameCount); // live particles move
         }
+        return look.Value;
+    }
+
+    /// <summary>A hash of what the UI would paint now; the look painter keeps where each draw went.</summary>
+    public ulong LookUi()
+    {
         lookPainter ??= new LookPainter(painter);
-        lookPainter.Hash.Clear();
+        lookPainter.Begin();
+        lookPainter.Hash.Add(ScreenWidth);
+        lookPainter.Hash.Add(ScreenHeight);
         UiModule.Paint(lookPainter);
         Overlay?.Invoke(lookPainter);
-        look.Add((int)lookPainter.Hash.Value);
-        look.Add((int)(lookPainter.Hash.Value >> 32));
-        return look.Value;
+        return lookPainter.Hash.Value;
     }
 
     /// <summary>Lets go of the GPU copies the scene just unloaded drew (a few frames on, once the new one has drawn).</summary>
@@ -329,23 +522,26 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     /// renderer does on its plain copying path, or a textured quad where the blit is missing.
     /// The window needs no clearing first.
     /// </summary>
-    private void CopyScene()
+    private void CopyScene(uint into = 0) => CopyOver(sceneTarget, viewWidth, viewHeight, into);
+
+    /// <summary>A target over the whole window, or over the frame's target (<paramref name="into"/>); a clip in force cuts it.</summary>
+    private void CopyOver(RenderTexture2D from, int fromWidth, int fromHeight, uint into)
     {
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
         Rlgl.DrawRenderBatchActive();
         if (Gl.Blit is var blit && blit != null)
         {
-            Rlgl.BindFramebuffer(Gl.ReadFramebuffer, sceneTarget.Id);
-            Rlgl.BindFramebuffer(Gl.DrawFramebuffer, 0);
-            blit(0, 0, viewWidth, viewHeight, 0, 0, width, height, Gl.ColorBufferBit, Gl.Linear);
-            Rlgl.BindFramebuffer(Gl.Framebuffer, 0);
+            Rlgl.BindFramebuffer(Gl.ReadFramebuffer, from.Id);
+            Rlgl.BindFramebuffer(Gl.DrawFramebuffer, into);
+            blit(0, 0, fromWidth, fromHeight, 0, 0, width, height, Gl.ColorBufferBit, Gl.Linear);
+            Rlgl.BindFramebuffer(Gl.Framebuffer, into);
             return;
         }
         // Blending off: blended particles left partial alpha in the target.
         Rlgl.DisableColorBlend();
-        var src = new Rectangle(0, 0, viewWidth, -viewHeight); // render textures are stored upside down
-        Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, ScreenWidth, ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        var src = new Rectangle(0, 0, fromWidth, -fromHeight); // render textures are stored upside down
+        Raylib.DrawTexturePro(from.Texture, src, new Rectangle(0, 0, ScreenWidth, ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -956,6 +1152,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         dot = default;
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         sceneTarget = default;
+        ReleaseFrameTarget();
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         Raylib.UnloadMaterial(material);

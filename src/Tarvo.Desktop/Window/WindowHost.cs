@@ -135,7 +135,8 @@ public static class WindowHost
         SceneManager.sceneLoaded += released;
         try
         {
-            render = new RaylibRender { Overlay = settings.Overlay };
+            // The loop looks before it draws only with the limiter: then what did not change is reused.
+            render = new RaylibRender { Overlay = settings.Overlay, KeepPictures = limiter is not null };
             audio = new RaylibAudio(() => audioOpening.GetAwaiter().GetResult()); // silent by itself when there is no sound device
             var backends = new Backends { Render = render, Audio = audio, Input = new RaylibInput() };
             var clock = new RealClock();
@@ -232,6 +233,7 @@ public static class WindowHost
                 var touched = Input.anyActivity || hasFocus != wasFocused;
                 var stage = limiter.CalmStage;
                 limiter.Next(look != lastLook, now, touched, CalmWhenUnattended.inScene);
+                CalmWhenUnattended.unattended = limiter.Calm;
                 if (limiter.CalmStage > stage)
                     Debug.Log($"frame rate: drawn at {limiter.DrawFps} fps, nobody has touched anything for {(stage == 0 ? FrameLimiter.CalmAfterSeconds : FrameLimiter.DozeAfterSeconds):0} s");
                 lastLook = look;

@@ -24,6 +24,19 @@ public sealed class CalmWhenUnattended : Behaviour
         return false;
     }
 
+    private static Runtime? unattendedIn;
+
+    /// <summary>
+    /// True while the window draws the current world calmly because nobody has touched anything
+    /// for a while: what only decorates it may come to rest. The window sets it every frame and
+    /// the first input clears it; a headless run never sets it.
+    /// </summary>
+    public static bool unattended
+    {
+        get => unattendedIn is not null && unattendedIn == Runtime.Current;
+        set => unattendedIn = value ? Runtime.Current : null;
+    }
+
     public override void OnEnable()
     {
         live.RemoveAll(e => e.marker == this);

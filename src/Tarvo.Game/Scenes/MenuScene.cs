@@ -386,12 +386,27 @@ public static partial class MenuScene
         public GameObject? modeLockDialog;
     }
 
-    /// <summary>Turns its object slowly about the vertical: the garage turntable.</summary>
+    /// <summary>
+    /// Turns its object slowly about the vertical: the garage turntable. Once nobody has touched
+    /// anything for a while it slows to a stop, so the window can keep showing one picture, and
+    /// the first input gets it going again.
+    /// </summary>
     public sealed class Turntable : Behaviour
     {
         public float degreesPerSecond = 14f;
 
-        public override void Update() => transform.Rotate(new Vector3(0f, degreesPerSecond * Time.unscaledDeltaTime, 0f));
+        /// <summary>Seconds from full speed to rest, and from rest back to full speed.</summary>
+        public const float StopSeconds = 1.5f, StartSeconds = 0.5f;
+
+        /// <summary>Share of the full speed it turns at now.</summary>
+        public float pace { get; private set; } = 1f;
+
+        public override void Update()
+        {
+            var dt = Time.unscaledDeltaTime;
+            pace = CalmWhenUnattended.unattended ? MathF.Max(0f, pace - dt / StopSeconds) : MathF.Min(1f, pace + dt / StartSeconds);
+            if (pace > 0f) transform.Rotate(new Vector3(0f, degreesPerSecond * pace * dt, 0f));
+        }
     }
 
     /// <summary>Fills the loading bar over the menu's hold on the level, full once the load can finish.</summary>

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Tarvo.Engine;
+
+namespace Tarvo.Desktop;
+
+/// <summary>One UI draw as the look painter saw it: a hash of what it paints, and the pixels it may touch.</summary>
+internal readonly record struct UiMark(ulong Hash, RectF Bounds);
+
+/// <summary>
+/// The pixels a UI draw may touch, a little past its rect: antialiased edges, strokes, glyphs
+/// that reach past their line. The look painter marks changes with them and the damage painter
+/// leaves out what lies wholly outside a repaint, so both must use the same ones.
+/// </summary>
+internal static class UiBounds
+{
+    private const float Edge = 2f;
+
+    public static RectF Pad(RectF r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+
+    public static RectF Union(RectF a, RectF b)
+    {
+        var x0 = MathF.Min(a.x, b.x);
+        var y0 = MathF.Min(a.y, b.y);
+        return new RectF(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
+    }
+
+    public static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    public static RectF Shape(RectF r) => Pad(r, Edge);
+
+    public static RectF Outline(RectF r, float thickness) => Pad(r, Edge + MathF.Max(0, thickness));
+
+    /// <summary>A rect turned any way about its centre stays within the circle through its corners.</summary>
+    public static RectF Rotated(RectF r)
+    {
+        var c = r.center;
+        var h = 0.5f * MathF.Sqrt(r.width * r.width + r.height * r.height) + Edge;
+        return new RectF(c.X - h, c.Y - h, 2 * h, 2 * h);
+    }
+
+    public static RectF Text(RaylibPainter painter, string text, RectF rect, float fontSize, TextAnchor alignment, bool outlined)
+    {
+        var box = Union(rect, painter.TextBox(text, rect, fontSize, alignment));
+        var outline = outlined ? MathF.Max(1f, MathF.Round(fontSize / 18f)) : 0f;
+        return Pad(box, Edge + outline + MathF.Max(0, fontSize) * 0.25f);
+    }
+}
+
+/// <summary>
+/// Where one frame's UI differs from the last one's, as a few rects in whole pixels: the marks
+/// both frames share at the start and at the end are left out, and what lies between them, in
+/// either frame, is damaged. Too many rects merge into one.
+/// </summary>
+internal sealed class UiDamage
+{
+    public const int MaxRects = 4;
+
+    private readonly List<RectF> rects = new(MaxRects + 1);
+
+    public IReadOnlyList<RectF> Rects => rects;
+
+    public bool None => rects.Count == 0;
+
+    /// <summary>Pixels the rects cover, counting overlaps twice.</summary>
+    public float Area
+    {
+        get
+        {
+            var a = 0f;
+            foreach (var r in rects) a += r.width * r.height;
+            return a;
+        }
+    }
+
+    public void Clear() => rects.Clear();
+
+    /// <summary>Damage between two frames' marks, cut to the screen.</summary>
+    public void Diff(ReadOnlySpan<UiMark> before, ReadOnlySpan<UiMark> now, RectF screen)
+    {
+        rects.Clear();
+        var head = 0;
+        while (head < before.Length && head < now.Length && before[head] == now[head]) head++;
+        var tail = 0;
+        while (tail < before.Length - head && tail < now.Length - head && before[^(tail + 1)] == now[^(tail + 1)]) tail++;
+        var old = before[head..^tail];
+        var fresh = now[head..^tail];
+        if (old.Length == fresh.Length)
+        {
+            // The same draws: only those that changed, where they were and where they are.
+            for (var i = 0; i < old.Length; i++)
+            {
+                if (old[i] == fresh[i]) continue;
+                Add(old[i].Bounds, screen);
+                Add(fresh[i].Bounds, screen);
+            }
+            return;
+        }
+        foreach (var m in old) Add(m.Bounds, screen);
+        foreach (var m in fresh) Add(m.Bounds, screen);
+    }
+
+    /// <summary>Adds a rect, grown to whole pixels and cut to the screen; rects that touch merge.</summary>
+    public void Add(RectF r, RectF screen)
+    {
+        var x0 = MathF.Floor(MathF.Max(r.x, screen.x));
+        var y0 = MathF.Floor(MathF.Max(r.y, screen.y));
+        var x1 = MathF.Ceiling(MathF.Min(r.xMax, screen.xMax));
+        var y1 = MathF.Ceiling(MathF.Min(r.yMax, screen.yMax));
+        if (x1 <= x0 || y1 <= y0) return;
+        var add = new RectF(x0, y0, x1 - x0, y1 - y0);
+        for (var i = rects.Count - 1; i >= 0; i--)
+        {
+            if (!Touch(rects[i], add)) continue;
+            add = UiBounds.Union(rects[i], add);
+            rects.RemoveAt(i);
+            i = rects.Count; // the bigger rect may touch one already passed
+        }
+        rects.Add(add);
+        if (rects.Count <= MaxRects) return;
+        var all = rects[0];
+        for (var i = 1; i < rects.Count; i++) all = UiBounds.Union(all, rects[i]);
+        rects.Clear();
+        rects.Add(all);
+    }
+
+    private static bool Touch(RectF a, RectF b) => a.x <= b.xMax && b.x <= a.xMax && a.y <= b.yMax && b.y <= a.yMax;
+}
+
+/// <summary>
+/// Paints the UI into one rect of a frame kept from before: the draws that cannot touch it are
+/// left out, and the rest are cut to it (a clip around everything the UI paints).
+/// </summary>
+internal sealed class DamagePainter(RaylibPainter inner) : IUiPainter
+{
+    public RectF Within;
+
+    public void FillRect(RectF rect, Color color, float cornerRadius)
+    {
+        if (UiBounds.Overlap(UiBounds.Shape(rect), Within)) inner.FillRect(rect, color, cornerRadius);
+    }
+
+    public void OutlineRect(RectF rect, Color color, float thickness, float cornerRadius)
+    {
+        if (UiBounds.Overlap(UiBounds.Outline(rect, thickness), Within)) inner.OutlineRect(rect, color, thickness, cornerRadius);
+    }
+
+    public void DrawSprite(Sprite sprite, RectF rect, Color tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        if (UiBounds.Overlap(UiBounds.Shape(rect), Within)) inner.DrawSprite(sprite, rect, tint, u0, v0, u1, v1);
+    }
+
+    public void DrawSpriteRotated(Sprite sprite, RectF rect, Color tint, float degrees)
+    {
+        if (UiBounds.Overlap(UiBounds.Rotated(rect), Within)) inner.DrawSpriteRotated(sprite, rect, tint, degrees);
+    }
+
+    public void FillRadial(RectF rect, Color color, float startDegrees, float sweepDegrees)
+    {
+        if (UiBounds.Overlap(UiBounds.Shape(rect), Within)) inner.FillRadial(rect, color, startDegrees, sweepDegrees);
+    }
+
+    public void DrawText(string text, RectF rect, float fontSize, Color color, TextAnchor alignment, Color? outline)
+    {
+        if (UiBounds.Overlap(UiBounds.Text(inner, text, rect, fontSize, alignment, outline is not null), Within))
+            inner.DrawText(text, rect, fontSize, color, alignment, outline);
+    }
+
+    public Vector2 MeasureText(string text, float fontSize) => inner.MeasureText(text, fontSize);
+
+    public void PushClip(RectF rect) => inner.PushClip(rect);
+
+    public void PopClip() => inner.PopClip();
+}
