@@ -26,6 +26,13 @@ public sealed class UiDamageTests
         shown.Insert(6, M(55, 1000, 100, 84, 36)); // a badge pops in between two draws
         var hidden = Frame().ToList();
         hidden.RemoveAt(9);
+        // A badge pops in early while a later draw changes colour: only the two are damaged.
+        var both = Frame().ToList();
+        both[8] = both[8] with { Hash = 9 };
+        both.Insert(2, M(56, 300, 600, 84, 36));
+        var gone = Frame().ToList();
+        gone.RemoveAt(1);
+        gone[6] = gone[6] with { Hash = 3 };
         return new()
         {
             ["nothing changed"] = (same, []),
@@ -34,6 +41,8 @@ public sealed class UiDamageTests
             ["two draws changed: two rects"] = (two, [new RectF(140, 80, 40, 20), new RectF(980, 500, 40, 20)]),
             ["a draw came in: its rect"] = (shown.ToArray(), [new RectF(1000, 100, 84, 36)]),
             ["the last draw went: its rect"] = (hidden.ToArray(), [new RectF(1100, 560, 40, 20)]),
+            ["a draw came in and a later one changed: the two rects"] = (both.ToArray(), [new RectF(300, 600, 84, 36), new RectF(980, 500, 40, 20)]),
+            ["a draw went and a later one changed: the two rects"] = (gone.ToArray(), [new RectF(140, 80, 40, 20), new RectF(860, 440, 40, 20)]),
         };
     }
 
@@ -44,6 +53,8 @@ public sealed class UiDamageTests
     [InlineData("two draws changed: two rects")]
     [InlineData("a draw came in: its rect")]
     [InlineData("the last draw went: its rect")]
+    [InlineData("a draw came in and a later one changed: the two rects")]
+    [InlineData("a draw went and a later one changed: the two rects")]
     public void Only_what_changed_between_two_frames_is_damaged(string what)
     {
         var (now, expected) = Cases()[what];

@@ -47,13 +47,16 @@ internal static class UiBounds
 }
 
 /// <summary>
-/// Where one frame's UI differs from the last one's, as a few rects in whole pixels: the marks
-/// both frames share at the start and at the end are left out, and what lies between them, in
-/// either frame, is damaged. Too many rects merge into one.
+/// Where one frame's UI differs from the last one's, as a few rects in whole pixels: the two
+/// frames' draws are walked side by side, a draw that came in or went is found a few draws
+/// ahead, and what differs is damaged where it was and where it is. Too many rects merge into one.
 /// </summary>
 internal sealed class UiDamage
 {
     public const int MaxRects = 4;
+
+    // How far ahead a draw is looked for before the two are taken as one draw that changed.
+    private const int Ahead = 8;
 
     private readonly List<RectF> rects = new(MaxRects + 1);
 
@@ -78,25 +81,40 @@ internal sealed class UiDamage
     public void Diff(ReadOnlySpan<UiMark> before, ReadOnlySpan<UiMark> now, RectF screen)
     {
         rects.Clear();
-        var head = 0;
-        while (head < before.Length && head < now.Length && before[head] == now[head]) head++;
-        var tail = 0;
-        while (tail < before.Length - head && tail < now.Length - head && before[^(tail + 1)] == now[^(tail + 1)]) tail++;
-        var old = before[head..^tail];
-        var fresh = now[head..^tail];
-        if (old.Length == fresh.Length)
+        int i = 0, j = 0;
+        while (i < before.Length && j < now.Length)
         {
-            // The same draws: only those that changed, where they were and where they are.
-            for (var i = 0; i < old.Length; i++)
+            if (before[i] == now[j])
             {
-                if (old[i] == fresh[i]) continue;
-                Add(old[i].Bounds, screen);
-                Add(fresh[i].Bounds, screen);
+                i++;
+                j++;
+                continue;
             }
-            return;
+            if (Find(now, j + 1, before[i]) is var came and > 0)
+            {
+                // Draws that came in before this one.
+                for (; j < came; j++) Add(now[j].Bounds, screen);
+                continue;
+            }
+            if (Find(before, i + 1, now[j]) is var went and > 0)
+            {
+                for (; i < went; i++) Add(before[i].Bounds, screen);
+                continue;
+            }
+            // One draw that changed: where it was and where it is.
+            Add(before[i++].Bounds, screen);
+            Add(now[j++].Bounds, screen);
         }
-        foreach (var m in old) Add(m.Bounds, screen);
-        foreach (var m in fresh) Add(m.Bounds, screen);
+        for (; i < before.Length; i++) Add(before[i].Bounds, screen);
+        for (; j < now.Length; j++) Add(now[j].Bounds, screen);
+    }
+
+    private static int Find(ReadOnlySpan<UiMark> marks, int from, UiMark mark)
+    {
+        var end = Math.Min(marks.Length, from + Ahead);
+        for (var k = from; k < end; k++)
+            if (marks[k] == mark) return k;
+        return -1;
     }
 
     /// <summary>Adds a rect, grown to whole pixels and cut to the screen; rects that touch merge.</summary>

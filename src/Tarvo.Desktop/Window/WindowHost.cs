@@ -157,6 +157,7 @@ public static class WindowHost
         finally
         {
             SceneManager.sceneLoaded -= released;
+            CalmWhenUnattended.unattended = false;
             QualitySettings.Reset();
             if (audio is null) CloseAudio(audioOpening);
             (audio as IDisposable)?.Dispose();
