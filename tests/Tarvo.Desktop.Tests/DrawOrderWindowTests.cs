@@ -17,6 +17,8 @@ public sealed class DrawOrderWindowTests : IDisposable
         var settings = new WindowRunSettings
         {
             StopAfterFrames = 2,
+            // The second frame is drawn, not shown from the kept picture.
+            KeepPictures = false,
             OnFrame = t =>
             {
                 // Only the second frame's draws count.
@@ -71,6 +73,7 @@ public sealed class DrawOrderWindowTests : IDisposable
         var settings = new WindowRunSettings
         {
             StopAfterFrames = 2,
+            KeepPictures = false,
             OnFrame = t =>
             {
                 var render = (RaylibRender)Runtime.Current.Backends.Render;

@@ -19,6 +19,12 @@ public sealed class WindowRunSettings
     /// </summary>
     public int? TargetFps { get; init; }
 
+    /// <summary>
+    /// Off: every frame the limiter lets through is drawn whole, its 3D and UI included, as with a
+    /// fixed rate (tests that watch what a frame draws); on, what did not change is reused.
+    /// </summary>
+    public bool KeepPictures { get; init; } = true;
+
     /// <summary>Draws at this preset and scale instead of the saved or automatic one, and saves nothing (benchmarks).</summary>
     public GraphicsChoice? Graphics { get; init; }
 
@@ -136,7 +142,7 @@ public static class WindowHost
         try
         {
             // The loop looks before it draws only with the limiter: then what did not change is reused.
-            render = new RaylibRender { Overlay = settings.Overlay, KeepPictures = limiter is not null };
+            render = new RaylibRender { Overlay = settings.Overlay, KeepPictures = limiter is not null && settings.KeepPictures };
             audio = new RaylibAudio(() => audioOpening.GetAwaiter().GetResult()); // silent by itself when there is no sound device
             var backends = new Backends { Render = render, Audio = audio, Input = new RaylibInput() };
             var clock = new RealClock();
