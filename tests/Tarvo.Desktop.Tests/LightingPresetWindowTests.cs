@@ -116,6 +116,29 @@ public sealed class LightingPresetWindowTests : IDisposable
         Assert.True(Of(Mean(half, 1275, 715)).IsGround, $"bottom right corner: {Of(Mean(half, 1275, 715))}");
     }
 
+    [WindowFact]
+    public void A_multisampled_window_shows_its_half_size_scene_too()
+    {
+        // The high preset's window is multisampled (its own process: raylib keeps the flag for later windows).
+        WindowShot At(int percent)
+        {
+            var shot = dir.File($"shots/high-{percent}.png");
+            var run = CliProcess.Run("--data-dir", dir.File($"data-{percent}"), "--consent", "not-required", "--play", "offroad:1",
+                "--quality", "high", "--render-scale", percent.ToString(), "--screenshot", shot, "--screenshot-after", "6", "--quit-after", "7");
+            Assert.True(run.ExitCode == 0, $"{percent} %: exit {run.ExitCode}: {run.Stderr}");
+            return WindowShot.Load(shot);
+        }
+        var full = At(100);
+        var half = At(50);
+        // The car waits at the start: the sky over it and the track under it, clear of the HUD.
+        foreach (var (what, x, y) in new[] { ("sky", 1270, 6), ("track behind the car", 640, 620), ("grass", 150, 420) })
+        {
+            var (a, b) = (Mean(full, x, y), Mean(half, x, y));
+            Assert.True(Vector3.Distance(a, b) < 0.1f, $"{what}: at 100 % {a}, at 50 % {b}");
+        }
+        Assert.True(Of(Mean(half, 1270, 6)).H is > 190 and < 230, $"a blue day sky at 50 %: {Of(Mean(half, 1270, 6))}");
+    }
+
     private static Hsv Of(Vector3 c) => Hsv.Of((byte)(c.X * 255f), (byte)(c.Y * 255f), (byte)(c.Z * 255f));
 
     private static Vector3 Mean(WindowShot s, int x, int y)

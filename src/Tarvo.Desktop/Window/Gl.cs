@@ -8,9 +8,10 @@ internal static unsafe class Gl
 {
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     public const uint ColorBufferBit = 0x4000, Linear = 0x2601;
+    private const uint SampleBuffers = 0x80A8;
 
     private static bool looked;
-    private static nint blitSlot;
+    private static nint blitSlot, getIntegerSlot;
 
     /// <summary>
     /// glBlitFramebuffer of the window open now, or null when it cannot be found. Read from the
@@ -25,6 +26,20 @@ internal static unsafe class Gl
         }
     }
 
+    /// <summary>
+    /// The framebuffer bound now is multisampled, or cannot be asked: a blit into a multisampled
+    /// framebuffer copies nothing.
+    /// </summary>
+    public static bool Multisampled()
+    {
+        if (!looked) Look();
+        var get = getIntegerSlot == 0 ? null : *(delegate* unmanaged<uint, int*, void>*)getIntegerSlot;
+        if (get == null) return true;
+        var buffers = 0;
+        get(SampleBuffers, &buffers);
+        return buffers != 0;
+    }
+
     private static void Look()
     {
         looked = true;
@@ -32,6 +47,7 @@ internal static unsafe class Gl
         {
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot)) blitSlot = slot;
+            if (NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out slot)) getIntegerSlot = slot;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

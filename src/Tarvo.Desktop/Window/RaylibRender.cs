@@ -517,10 +517,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         SweepParticleBatches();
     }
 
+    private bool? windowTakesBlit;
+
     /// <summary>
     /// The scaled scene over the whole window, filtered: a framebuffer blit, which a software
-    /// renderer does on its plain copying path, or a textured quad where the blit is missing.
-    /// The window needs no clearing first.
+    /// renderer does on its plain copying path, or a textured quad where the blit is missing or
+    /// the window is multisampled. The window needs no clearing first.
     /// </summary>
     private void CopyScene(uint into = 0) => CopyOver(sceneTarget, viewWidth, viewHeight, into);
 
@@ -530,7 +532,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
         Rlgl.DrawRenderBatchActive();
-        if (Gl.Blit is var blit && blit != null)
+        // A multisampled window (the high preset) takes no blit: the quad then.
+        windowTakesBlit ??= !Gl.Multisampled();
+        if (windowTakesBlit == true && Gl.Blit is var blit && blit != null)
         {
             Rlgl.BindFramebuffer(Gl.ReadFramebuffer, from.Id);
             Rlgl.BindFramebuffer(Gl.DrawFramebuffer, into);
