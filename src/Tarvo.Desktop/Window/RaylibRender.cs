@@ -532,9 +532,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
         Rlgl.DrawRenderBatchActive();
-        // A multisampled window (the high preset) takes no blit: the quad then.
-        windowTakesBlit ??= !Gl.Multisampled();
-        if (windowTakesBlit == true && Gl.Blit is var blit && blit != null)
+        // A multisampled window (the high preset) takes no blit: the quad then. Asked while the window is bound.
+        var takesBlit = into != 0 || (windowTakesBlit ??= !Gl.Multisampled());
+        if (takesBlit && Gl.Blit is var blit && blit != null)
         {
             Rlgl.BindFramebuffer(Gl.ReadFramebuffer, from.Id);
             Rlgl.BindFramebuffer(Gl.DrawFramebuffer, into);
