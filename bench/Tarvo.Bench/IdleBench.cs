@@ -39,6 +39,9 @@ internal static class IdleBench
         table.Note($"load average at the start: {GraphicsBench.Load()}");
         var bench = Path.Combine(AppContext.BaseDirectory, "Tarvo.Bench.dll");
         var bare = new List<double>();
+        // The same bare window presenting at the menu's calm and dozing rates: the floor at the same frame rate.
+        var bareCalm = new List<double>();
+        var bareDoze = new List<double>();
         var first = new[] { new List<double>(), new List<double>(), new List<double>() };
         var claimed = new[] { new List<double>(), new List<double>(), new List<double>() };
         // The slower rates start so long after the first frame (or the claim); the window opens within a few seconds.
@@ -57,6 +60,8 @@ internal static class IdleBench
         for (var i = 0; i < Runs; i++)
         {
             bare.Add(Cpu("dotnet", [bench, BareChild], null, (4, 4 + WindowSeconds))[0]);
+            bareCalm.Add(Cpu("dotnet", [bench, BareChild, FrameLimiter.CalmFps.ToString(CultureInfo.InvariantCulture)], null, (4, 4 + WindowSeconds))[0]);
+            bareDoze.Add(Cpu("dotnet", [bench, BareChild, FrameLimiter.DozeFps.ToString(CultureInfo.InvariantCulture)], null, (4, 4 + WindowSeconds))[0]);
             Menu(first, firstSpans, claim: false);
             Menu(claimed, claimedSpans, claim: true);
         }
@@ -73,6 +78,15 @@ internal static class IdleBench
         Row($"  full rate, turning, {Fps} fps ({Span(claimedSpans[0])})", claimed[0]);
         Row($"  unattended, at rest, drawn at {FrameLimiter.CalmFps} fps ({Span(claimedSpans[1])})", claimed[1]);
         Row($"  unattended, at rest, drawn at {FrameLimiter.DozeFps} fps ({Span(claimedSpans[2])})", claimed[2]);
+        // The floor at the same frame rate: the bare window presenting at the calm and dozing rates.
+        var (calmFloor, dozeFloor) = (Stats.Median([.. bareCalm]), Stats.Median([.. bareDoze]));
+        void SameRate(string name, List<double> shares, double at) =>
+            table.Row(name, Pct(Stats.Median([.. shares])), Pct(at), Table.Ratio(Stats.Median([.. shares]) / at));
+        table.Row($"against the bare window at the same rate ({FrameLimiter.CalmFps} fps: {Pct(calmFloor)}, {FrameLimiter.DozeFps} fps: {Pct(dozeFloor)})", "");
+        SameRate($"  calendar, {FrameLimiter.CalmFps} fps", first[1], calmFloor);
+        SameRate($"  calendar, {FrameLimiter.DozeFps} fps", first[2], dozeFloor);
+        SameRate($"  menu at rest, {FrameLimiter.CalmFps} fps", claimed[1], calmFloor);
+        SameRate($"  menu at rest, {FrameLimiter.DozeFps} fps", claimed[2], dozeFloor);
         table.Note("runs, bare / calendar full, calm, dozing / menu full, calm, dozing: " + string.Join(", ", bare.Select((b, i) =>
             $"{Pct(b)} / {Pct(first[0][i])} {Pct(first[1][i])} {Pct(first[2][i])} / {Pct(claimed[0][i])} {Pct(claimed[1][i])} {Pct(claimed[2][i])}")));
         table.Note($"CPU: user plus system time of the process and its threads (llvmpipe's included) over wall time; after the start (or the claim) no input at all, "
@@ -170,12 +184,12 @@ internal static class IdleBench
     }
 
     /// <summary>The floor's child: a window presenting a cleared frame with a line of text at the rate, until killed.</summary>
-    public static int RunBareChild()
+    public static int RunBareChild(int fps = Fps)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare idle");
-        Raylib.SetTargetFPS(Fps);
+        Raylib.SetTargetFPS(fps);
         while (!Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();

@@ -6,6 +6,7 @@ if (args is [StartupBench.BareChild]) return StartupBench.RunBareChild();
 if (args is [GraphicsBench.Child, var graphicsPlay, var graphicsChoice]) return GraphicsBench.RunChild(graphicsPlay, graphicsChoice, bare: false);
 if (args is [GraphicsBench.Child, var barePlay, var bareChoice, GraphicsBench.Bare]) return GraphicsBench.RunChild(barePlay, bareChoice, bare: true);
 if (args is [IdleBench.BareChild]) return IdleBench.RunBareChild();
+if (args is [IdleBench.BareChild, var idleFps] && int.TryParse(idleFps, out var atFps) && atFps > 0) return IdleBench.RunBareChild(atFps);
 if (args is [IdleBench.SplitChild, var idleState]) return IdleBench.RunSplitChild(idleState);
 if (args is [MemoryBench.BareChild]) return MemoryBench.RunBare();
 if (args is [MemoryBench.Child, var play, var restarts]) return MemoryBench.RunChild(play, int.Parse(restarts, System.Globalization.CultureInfo.InvariantCulture));
