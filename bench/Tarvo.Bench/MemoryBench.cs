@@ -9,9 +9,10 @@ namespace Tarvo.Bench;
 
 /// <summary>
 /// Memory in the window, each figure from fresh processes so nothing the bench ran before counts:
-/// the menu's peak, the heaviest level's peak and resident set after its first start and after 20
-/// restarts (the pause panel's restart reloads the scene the same way), against a bare Raylib-cs
-/// window. Each child also says where its memory is: the managed heap, native allocations,
+/// the menu's peak, the menu past its daily calendar as a player sees it (day 1 claimed with a
+/// key, the window at its own frame rate), the heaviest level's peak and resident set after its
+/// first start and after 20 restarts (the pause panel's restart reloads the scene the same way),
+/// against a bare Raylib-cs window. Each child also says where its memory is: the managed heap, native allocations,
 /// mapped code and libraries, the GPU copies the window holds.
 /// TARVO_MEMORY_AB="NAME=VALUE ..." runs every child a second time with those variables set, interleaved.
 /// </summary>
@@ -22,6 +23,9 @@ internal static class MemoryBench
     private const string Marker = "MEM ";
     // The menu runs long enough to settle (its first-run panels up, every size of text drawn once).
     private const int Restarts = 20, FramesPerStart = 45, MenuFrames = 600;
+    // Past the calendar: Enter claims day 1 this long after the start, the menu is sampled at the end.
+    private const double ClaimAt = 3, ClaimedFor = 25;
+    private const string Claimed = "menu-claimed";
     private static readonly string Heaviest = Environment.GetEnvironmentVariable("TARVO_MEMORY_LEVEL") ?? "offroad:18";
     private static int Runs => int.TryParse(Environment.GetEnvironmentVariable("TARVO_MEMORY_RUNS"), out var n) && n > 0 ? n : 3;
 
@@ -38,21 +42,32 @@ internal static class MemoryBench
         var bare = new List<double>();
         var menus = variants.Select(_ => new List<Sample[]>()).ToArray();
         var levels = variants.Select(_ => new List<Sample[]>()).ToArray();
+        var claimed = variants.Select(_ => new List<Sample[]>()).ToArray();
+        var bareSamples = new List<Sample>();
+        var loads = new List<string> { GraphicsBench.Load() };
         for (var i = 0; i < Runs; i++)
         {
-            if (RunChild([BareChild], null) is [var b]) bare.Add(b.Hwm);
+            if (RunChild([BareChild], null) is [var b])
+            {
+                bare.Add(b.Hwm);
+                bareSamples.Add(b);
+            }
             for (var v = 0; v < variants.Length; v++)
             {
                 if (RunChild([Child, "menu", "0"], variants[v].Item2) is { Length: > 0 } m) menus[v].Add(m);
+                if (RunChild([Child, Claimed, "0"], variants[v].Item2) is [_, _] c) claimed[v].Add(c);
                 if (RunChild([Child, Heaviest, Restarts.ToString(CultureInfo.InvariantCulture)], variants[v].Item2) is { Length: > Restarts } l) levels[v].Add(l);
             }
+            loads.Add(GraphicsBench.Load());
         }
         var floor = Stats.Median(bare);
+        table.Note("load average at the start and after each round: " + string.Join("; ", loads));
         table.Row($"bare Raylib-cs window, {FramesPerStart} frames, peak (VmHWM)", Mb(floor), Mb(floor), Table.Ratio(1));
+        if (bareSamples.Count > 0) Breakdown(table, "bare window", bareSamples);
         for (var v = 0; v < variants.Length; v++)
         {
             var tag = variants[v].Item1 == "" ? "" : $"[{variants[v].Item1}] ";
-            if (menus[v].Count == 0 || levels[v].Count == 0)
+            if (menus[v].Count == 0 || levels[v].Count == 0 || claimed[v].Count == 0)
             {
                 table.Note($"{tag}a child failed; see the lines above");
                 continue;
@@ -63,18 +78,27 @@ internal static class MemoryBench
             var last = Stats.Median(levels[v].Select(s => s[^1].Rss).ToList());
             var growth = Stats.Median(levels[v].Select(s => s[^1].Rss / s[0].Rss).ToList());
             table.Row($"{tag}menu, peak (VmHWM; target <= 200 MB)", Mb(menuPeak), Mb(floor), Table.Ratio(menuPeak / floor));
+            // [0] just before the claim (the calendar), [1] at the end (the menu with its turntable).
+            var calendarPeak = Stats.Median(claimed[v].Select(s => s[0].Hwm).ToList());
+            var claimedPeak = Stats.Median(claimed[v].Select(s => s[1].Hwm).ToList());
+            var claimedRss = Stats.Median(claimed[v].Select(s => s[1].Rss).ToList());
+            table.Row($"{tag}  as the game runs: the calendar, peak before the claim at {ClaimAt:0} s", Mb(calendarPeak), Mb(floor), Table.Ratio(calendarPeak / floor));
+            table.Row($"{tag}  past the calendar (day 1 claimed), peak over {ClaimedFor:0} s (target <= 200 MB)", Mb(claimedPeak), Mb(floor), Table.Ratio(claimedPeak / floor));
+            table.Row($"{tag}  past the calendar, resident at {ClaimedFor:0} s", Mb(claimedRss), Mb(floor), Table.Ratio(claimedRss / floor));
             table.Row($"{tag}{Heaviest}, peak over its first start (target <= 300 MB)", Mb(levelPeak), Mb(floor), Table.Ratio(levelPeak / floor));
             table.Row($"{tag}{Heaviest}, resident after the first start", Mb(first));
             table.Row($"{tag}{Heaviest}, resident after {Restarts} restarts (target <= 1.05x)", Mb(last), Mb(first), Table.Ratio(growth));
             table.Row($"{tag}{Heaviest}, peak over all {Restarts + 1} starts", Mb(Stats.Median(levels[v].Select(s => s[^1].Hwm).ToList())));
             Breakdown(table, "menu", menus[v].Select(s => s[^1]).ToList());
+            Breakdown(table, "menu past the calendar", claimed[v].Select(s => s[1]).ToList());
             Breakdown(table, $"{Heaviest}, first start", levels[v].Select(s => s[0]).ToList());
             Breakdown(table, $"{Heaviest}, after {Restarts} restarts", levels[v].Select(s => s[^1]).ToList());
-            table.Note($"{tag}runs, menu peak / level peak / first / after restarts: " + string.Join(", ", menus[v].Zip(levels[v], (m, l) =>
-                $"{m[^1].Hwm:0} / {l[0].Hwm:0} / {l[0].Rss:0} / {l[^1].Rss:0}")));
+            table.Note($"{tag}runs, menu peak / past the calendar peak, resident / level peak / first / after restarts: " + string.Join(", ",
+                menus[v].Zip(claimed[v], levels[v]).Select(r => $"{r.First[^1].Hwm:0} / {r.Second[1].Hwm:0}, {r.Second[1].Rss:0} / {r.Third[0].Hwm:0} / {r.Third[0].Rss:0} / {r.Third[^1].Rss:0}")));
         }
         if (ab is not null) table.Note("B: " + Environment.GetEnvironmentVariable("TARVO_MEMORY_AB"));
-        table.Note($"the menu sampled {MenuFrames} frames after its start, a level {FramesPerStart} frames after each start, as the game has it (no extra collection)");
+        table.Note($"the menu sampled {MenuFrames} frames after its start (drawn as fast as it goes), a level {FramesPerStart} frames after each start, as the game has it (no extra collection); "
+                   + $"past the calendar: the window at its own frame rate, Enter (xdotool) claims day 1 at {ClaimAt:0} s, sampled {ClaimedFor:0} s after the process started");
     }
 
     private static void Breakdown(Table table, string what, List<Sample> s)
@@ -128,6 +152,7 @@ internal static class MemoryBench
     /// <summary>The child: the game in the window on a fresh data folder, a sample after each start.</summary>
     public static int RunChild(string play, int restarts)
     {
+        if (play == Claimed) return RunClaimedChild();
         var dir = Directory.CreateTempSubdirectory("tarvo-bench-memory-").FullName;
         try
         {
@@ -156,6 +181,73 @@ internal static class MemoryBench
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The menu as a player meets it on a first run: the window at its own frame rate, day 1 of
+    /// the daily calendar claimed with the Enter key a few seconds in, then left alone. One sample
+    /// just before the claim, one at the end; fails when the claim did not pay.
+    /// </summary>
+    private static int RunClaimedChild()
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvo-bench-memory-").FullName;
+        try
+        {
+            var o = new HostOptions { DataDir = dir, Play = "menu", Consent = ConsentMode.NotRequired, FirstScene = 1 };
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            double Age() => (DateTime.Now - started).TotalSeconds;
+            Task? claim = null;
+            var coins = -1;
+            var sampled = 0;
+            var settings = new WindowRunSettings
+            {
+                OnFrame = _ =>
+                {
+                    if (claim is null && Age() >= ClaimAt)
+                    {
+                        coins = Tarvo.Engine.SaveStore.GetInt(Tarvo.Game.Foundation.SaveKeys.Coins);
+                        Console.WriteLine(Marker + Take());
+                        sampled++;
+                        // Off the loop: the window keeps drawing while the key is down.
+                        claim = Task.Run(() => PressEnter());
+                    }
+                    else if (claim is { IsCompleted: true } && Age() >= ClaimedFor && sampled == 1)
+                    {
+                        if (Tarvo.Engine.SaveStore.GetInt(Tarvo.Game.Foundation.SaveKeys.Coins) <= coins)
+                            Console.Error.WriteLine($"bench memory: day 1 was not claimed (coins {coins})");
+                        else
+                        {
+                            Console.WriteLine(Marker + Take());
+                            sampled++;
+                        }
+                        Application.Quit();
+                    }
+                },
+            };
+            try { WindowHost.Run(o, rt => GameSession.Boot(o, rt), settings); }
+            finally { GameSession.Shutdown(); }
+            return sampled == 2 ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Enter on the game's window, held as long as a person's press, through the X server.</summary>
+    private static void PressEnter()
+    {
+        var window = Xdo("search", "--sync", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Tarvo$").Split('\n')[0].Trim();
+        Xdo("windowfocus", "--sync", window);
+        Xdo("keydown", "Return");
+        Thread.Sleep(200);
+        Xdo("keyup", "Return");
+    }
+
+    private static string Xdo(params string[] args)
+    {
+        var o = ProcessBench.RunExe("xdotool", args, TimeSpan.FromSeconds(20), null);
+        return o.Stdout;
     }
 
     /// <summary>The floor's child: a bare window drawing a cube and a line of text for as many frames.</summary>

@@ -78,6 +78,80 @@ public class AudioSynthTests
         Assert.Equal(Cached(name).Samples, Fresh(name).Samples);
     }
 
+    public static TheoryData<string> Songs => new() { "menu", "level", "short" };
+
+    private static Synth.Song SongNamed(string name) => name switch
+    {
+        "menu" => Synth.MenuSong,
+        "level" => Synth.LevelSong,
+        // Chords of two bars, a fast arpeggio and a note ringing past the loop's end.
+        _ => new Synth.Song(Bpm: 150, BeatsPerChord: 12, Chords: [(40, [64, 68, 71]), (47, [59, 63, 66])], Arp: [2, 0], ArpWave: Waveform.Square, SnareEveryBeats: 3),
+    };
+
+    // A song as the public builders make it, each note in buffers of its own.
+    private static float[] SongNoteByNote(Synth.Song song)
+    {
+        var beat = 60f / song.Bpm;
+        var beats = song.BeatsPerChord * song.Chords.Length;
+        var loop = new float[Synth.Frames(beat * beats)];
+        int At(float beatIndex) => Synth.Frames(beat * beatIndex);
+        var padEnv = new Envelope(0.4f, 0f, 1f, 0.6f);
+        var bassEnv = new Envelope(0.01f, 0.3f, 0.6f, 0.1f);
+        var kick = Synth.Sweep(Waveform.Sine, 140f, 45f, 0.25f, new Envelope(0.002f, 0.2f, 0f, 0.04f));
+        var snare = Synth.Mix(Synth.BandPass(Synth.Noise(0.18f, Envelope.Pluck(0.15f), 1f, seed: 71), 1800f, 0.8f),
+            Synth.Tone(Waveform.Triangle, 190f, 0.1f, Envelope.Pluck(0.08f), 0.5f));
+        var hat = Synth.HighPass(Synth.Noise(0.05f, Envelope.Pluck(0.04f), 1f, seed: 97), 7000f);
+        for (var c = 0; c < song.Chords.Length; c++)
+        {
+            var (bass, triad) = song.Chords[c];
+            var start = c * song.BeatsPerChord;
+            var chordSeconds = beat * song.BeatsPerChord;
+            foreach (var m in triad)
+            {
+                var pad = Synth.Mix(Synth.Tone(Waveform.Triangle, Synth.Note(m), chordSeconds + 0.3f, padEnv),
+                    Synth.Tone(Waveform.Sine, Synth.Note(m + 12), chordSeconds + 0.3f, padEnv, 0.3f));
+                Synth.MixWrapped(loop, Synth.LowPass(pad, 1800f), At(start), 0.12f);
+            }
+            for (var b = 0; b < song.BeatsPerChord; b += 4)
+            {
+                (float at, int note, float len)[] line = [(0, bass, 0.9f), (1.5f, bass, 0.4f), (2, bass + 7, 0.9f), (3.5f, bass + 12, 0.4f)];
+                foreach (var (at, note, len) in line)
+                {
+                    var tone = Synth.Mix(Synth.Tone(Waveform.Sine, Synth.Note(note), beat * len * 2f, bassEnv),
+                        Synth.Tone(Waveform.Triangle, Synth.Note(note), beat * len * 2f, bassEnv, 0.25f));
+                    Synth.MixWrapped(loop, tone, At(start + b + at), 0.35f);
+                }
+            }
+            for (var e = 0; e < song.BeatsPerChord * 2; e++)
+            {
+                var m = triad[song.Arp[e % song.Arp.Length]] + 12;
+                Synth.MixWrapped(loop, Synth.Tone(song.ArpWave, Synth.Note(m), 0.3f, Envelope.Pluck(0.25f)), At(start + e * 0.5f), 0.08f);
+            }
+        }
+        for (var b = 0; b < beats; b++)
+        {
+            if (b % 2 == 0) Synth.MixWrapped(loop, kick, At(b), 0.6f);
+            if (b % song.SnareEveryBeats == song.SnareEveryBeats / 2) Synth.MixWrapped(loop, snare, At(b), 0.18f);
+            Synth.MixWrapped(loop, hat, At(b + 0.5f), 0.06f);
+        }
+        return Synth.Normalize(loop, 0.8f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void A_song_made_in_reused_buffers_is_the_same_to_the_bit_as_made_note_by_note(string name)
+    {
+        var song = SongNamed(name);
+        var expected = SongNoteByNote(song);
+
+        var samples = Synth.RenderSong(name, song).Samples;
+
+        Assert.Equal(expected.Length, samples.Length);
+        for (var i = 0; i < expected.Length; i++)
+            if (BitConverter.SingleToInt32Bits(samples[i]) != BitConverter.SingleToInt32Bits(expected[i]))
+                Assert.Fail($"{name}: sample {i} is {samples[i]:R}, note by note {expected[i]:R}");
+    }
+
     [Theory]
     [InlineData("MusicLoopA")]
     [InlineData("MusicLoopB")]

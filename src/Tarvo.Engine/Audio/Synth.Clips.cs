@@ -130,22 +130,28 @@ public static partial class Synth
         return Clip("EngineLoop", Normalize(s, 0.7f));
     }
 
-    internal static AudioClip BuildMusicLoopA() => RenderSong("MusicLoopA", new Song(
+    internal static readonly Song MenuSong = new(
         Bpm: 120, BeatsPerChord: 8,
         Chords: [(48, [60, 64, 67]), (45, [57, 60, 64]), (41, [53, 57, 60]), (43, [55, 59, 62])],
-        Arp: [0, 1, 2, 1], ArpWave: Waveform.Triangle, SnareEveryBeats: 2));
+        Arp: [0, 1, 2, 1], ArpWave: Waveform.Triangle, SnareEveryBeats: 2);
 
-    internal static AudioClip BuildMusicLoopB() => RenderSong("MusicLoopB", new Song(
+    internal static readonly Song LevelSong = new(
         Bpm: 100, BeatsPerChord: 4,
         Chords: [(45, [57, 60, 64]), (41, [57, 60, 65]), (48, [55, 60, 64]), (43, [55, 59, 62])],
-        Arp: [0, 2, 1, 2], ArpWave: Waveform.Sine, SnareEveryBeats: 4));
+        Arp: [0, 2, 1, 2], ArpWave: Waveform.Sine, SnareEveryBeats: 4);
 
-    private sealed record Song(int Bpm, int BeatsPerChord, (int Bass, int[] Triad)[] Chords, int[] Arp, Waveform ArpWave, int SnareEveryBeats);
+    internal static AudioClip BuildMusicLoopA() => RenderSong("MusicLoopA", MenuSong);
+
+    internal static AudioClip BuildMusicLoopB() => RenderSong("MusicLoopB", LevelSong);
+
+    internal sealed record Song(int Bpm, int BeatsPerChord, (int Bass, int[] Triad)[] Chords, int[] Arp, Waveform ArpWave, int SnareEveryBeats);
 
     // Every note is mixed into a circular buffer, so tails ringing past the end come back in at
-    // the start: the loop is periodic by construction and the loop point cannot click.
-    private static AudioClip RenderSong(string name, Song song)
+    // the start: the loop is periodic by construction and the loop point cannot click. Notes are
+    // made in two scratch buffers reused from note to note, so the loop is all a song allocates.
+    internal static AudioClip RenderSong(string name, Song song)
     {
+        float[] first = [], second = [];
         var beat = 60f / song.Bpm;
         var beats = song.BeatsPerChord * song.Chords.Length;
         var loop = new float[Frames(beat * beats)];
@@ -166,9 +172,9 @@ public static partial class Synth
 
             foreach (var m in triad)
             {
-                var pad = Mix(Tone(Waveform.Triangle, Note(m), chordSeconds + 0.3f, padEnv),
-                              Tone(Waveform.Sine, Note(m + 12), chordSeconds + 0.3f, padEnv, 0.3f));
-                MixWrapped(loop, LowPass(pad, 1800f), At(start), 0.12f);
+                var pad = TwoTones(ref first, ref second, Waveform.Triangle, Note(m), Waveform.Sine, Note(m + 12), chordSeconds + 0.3f, padEnv, 0.3f);
+                LowPass(pad, 1800f);
+                MixWrapped(loop, pad, At(start), 0.12f);
             }
 
             for (var b = 0; b < song.BeatsPerChord; b += 4)
@@ -177,8 +183,7 @@ public static partial class Synth
                 (float at, int note, float len)[] line = [(0, bass, 0.9f), (1.5f, bass, 0.4f), (2, bass + 7, 0.9f), (3.5f, bass + 12, 0.4f)];
                 foreach (var (at, note, len) in line)
                 {
-                    var tone = Mix(Tone(Waveform.Sine, Note(note), beat * len * 2f, bassEnv),
-                                   Tone(Waveform.Triangle, Note(note), beat * len * 2f, bassEnv, 0.25f));
+                    var tone = TwoTones(ref first, ref second, Waveform.Sine, Note(note), Waveform.Triangle, Note(note), beat * len * 2f, bassEnv, 0.25f);
                     MixWrapped(loop, tone, At(start + b + at), 0.35f);
                 }
             }
@@ -186,7 +191,9 @@ public static partial class Synth
             for (var e = 0; e < song.BeatsPerChord * 2; e++)
             {
                 var m = triad[song.Arp[e % song.Arp.Length]] + 12;
-                MixWrapped(loop, Tone(song.ArpWave, Note(m), 0.3f, Envelope.Pluck(0.25f)), At(start + e * 0.5f), 0.08f);
+                var arp = Scratch(ref first, 0.3f);
+                SweepInto(arp, song.ArpWave, Note(m), Note(m), 0.3f, Envelope.Pluck(0.25f), 1f);
+                MixWrapped(loop, arp, At(start + e * 0.5f), 0.08f);
             }
         }
 
@@ -197,6 +204,26 @@ public static partial class Synth
             MixWrapped(loop, hat, At(b + 0.5f), 0.06f);
         }
         return Clip(name, Normalize(loop, 0.8f));
+    }
+
+    /// <summary>The first part of a scratch buffer, as many samples as the seconds take; it grows when too short.</summary>
+    private static Span<float> Scratch(ref float[] buffer, float seconds)
+    {
+        var n = Frames(seconds);
+        if (buffer.Length < n) buffer = new float[n];
+        return buffer.AsSpan(0, n);
+    }
+
+    /// <summary>Mix(Tone(one), Tone(other, gain)) made in the scratch buffers: the mix is in the first.</summary>
+    private static Span<float> TwoTones(ref float[] first, ref float[] second, Waveform wave, float hz, Waveform otherWave, float otherHz,
+        float seconds, Envelope env, float otherAmplitude)
+    {
+        var a = Scratch(ref first, seconds);
+        var b = Scratch(ref second, seconds);
+        SweepInto(a, wave, hz, hz, seconds, env, 1f);
+        SweepInto(b, otherWave, otherHz, otherHz, seconds, env, otherAmplitude);
+        MixPair(a, b);
+        return a;
     }
 
     private static float[] Vibrato(float hz, float depthHz, float rateHz, float seconds, Envelope env)

@@ -56,8 +56,15 @@ public static partial class Synth
     /// <summary>A tone gliding exponentially from one frequency to another.</summary>
     public static float[] Sweep(Waveform wave, float fromHz, float toHz, float seconds, Envelope env, float amplitude = 1f)
     {
-        var n = Frames(seconds);
-        var s = new float[n];
+        var s = new float[Frames(seconds)];
+        SweepInto(s, wave, fromHz, toHz, seconds, env, amplitude);
+        return s;
+    }
+
+    /// <summary><see cref="Sweep"/> written into a buffer of <see cref="Frames"/>(seconds) samples.</summary>
+    private static void SweepInto(Span<float> s, Waveform wave, float fromHz, float toHz, float seconds, Envelope env, float amplitude)
+    {
+        var n = s.Length;
         double phase = 0;
         var ratio = fromHz > 0 && toHz > 0 ? Math.Log(toHz / fromHz) : 0;
         for (var i = 0; i < n; i++)
@@ -68,7 +75,6 @@ public static partial class Synth
             phase += hz / SampleRate;
             phase -= Math.Floor(phase);
         }
-        return s;
     }
 
     /// <summary>White noise shaped by an envelope.</summary>
@@ -82,7 +88,9 @@ public static partial class Synth
     }
 
     /// <summary>Adds src into dst at a sample offset; what falls past the end is dropped.</summary>
-    public static void MixInto(float[] dst, float[] src, int offset, float gain = 1f)
+    public static void MixInto(float[] dst, float[] src, int offset, float gain = 1f) => MixInto(dst.AsSpan(), src, offset, gain);
+
+    private static void MixInto(Span<float> dst, ReadOnlySpan<float> src, int offset, float gain)
     {
         for (var i = 0; i < src.Length; i++)
         {
@@ -94,7 +102,9 @@ public static partial class Synth
     }
 
     /// <summary>Adds src into a loop buffer at an offset, wrapping past the end to the start, so a note ringing over the loop point carries on seamlessly.</summary>
-    public static void MixWrapped(float[] loop, float[] src, int offset, float gain = 1f)
+    public static void MixWrapped(float[] loop, float[] src, int offset, float gain = 1f) => MixWrapped(loop, (ReadOnlySpan<float>)src, offset, gain);
+
+    private static void MixWrapped(float[] loop, ReadOnlySpan<float> src, int offset, float gain)
     {
         if (loop.Length == 0) return;
         var j = ((offset % loop.Length) + loop.Length) % loop.Length;
@@ -111,6 +121,12 @@ public static partial class Synth
         var s = new float[parts.Length == 0 ? 0 : parts.Max(p => p.Length)];
         foreach (var p in parts) MixInto(s, p, 0);
         return s;
+    }
+
+    /// <summary><see cref="Mix"/> of two parts of one length, summed into the first in the same order.</summary>
+    private static void MixPair(Span<float> first, ReadOnlySpan<float> second)
+    {
+        for (var i = 0; i < first.Length; i++) first[i] = 0f + first[i] + second[i];
     }
 
     public static float[] Concat(params float[][] parts)
@@ -177,6 +193,14 @@ public static partial class Synth
     // The usual audio-cookbook biquad; double state keeps long buffers stable.
     private static float[] Biquad(float[] s, FilterKind kind, float hz, float q)
     {
+        Biquad(s.AsSpan(), kind, hz, q);
+        return s;
+    }
+
+    private static void LowPass(Span<float> s, float cutoffHz) => Biquad(s, FilterKind.Low, cutoffHz, 0.707f);
+
+    private static void Biquad(Span<float> s, FilterKind kind, float hz, float q)
+    {
         var w = 2 * Math.PI * Math.Clamp(hz, 10f, SampleRate * 0.45f) / SampleRate;
         var alpha = Math.Sin(w) / (2 * q);
         var cos = Math.Cos(w);
@@ -199,7 +223,6 @@ public static partial class Synth
             x2 = x1; x1 = x; y2 = y1; y1 = y;
             s[i] = (float)y;
         }
-        return s;
     }
 
     /// <summary>One-pole low-pass whose cutoff follows a curve over the buffer (0..1 of its length → Hz), for whooshes.</summary>
