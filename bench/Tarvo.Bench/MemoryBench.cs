@@ -108,6 +108,7 @@ internal static class MemoryBench
         table.Row($"  {what}: native heap in use / free kept", $"{M(x => x.Malloc):0} / {M(x => x.MallocFree):0} MB");
         table.Row($"  {what}: code and files mapped / anonymous", $"{M(x => x.File):0} / {M(x => x.Anon):0} MB");
         table.Row($"  {what}: GPU meshes, textures, clips, font sizes", $"{M(x => x.Meshes):0}, {M(x => x.Textures):0}, {M(x => x.Clips):0}, {M(x => x.Fonts):0}");
+        table.Row($"  {what}: sprite textures / font atlases", $"{M(x => x.TextureMb):0.0} / {M(x => x.AtlasMb):0.0} MB");
     }
 
     private static IReadOnlyDictionary<string, string>? ParseAb(string? text)
@@ -126,15 +127,15 @@ internal static class MemoryBench
 
     /// <summary>One sample of a child, in MB (counts as they are).</summary>
     private sealed record Sample(double Rss, double Hwm, double Anon, double File, double Managed, double Committed, double Malloc, double MallocFree,
-        double Meshes, double Textures, double Clips, double Fonts)
+        double Meshes, double Textures, double Clips, double Fonts, double TextureMb, double AtlasMb)
     {
-        public override string ToString() => string.Join(' ', new[] { Rss, Hwm, Anon, File, Managed, Committed, Malloc, MallocFree, Meshes, Textures, Clips, Fonts }
+        public override string ToString() => string.Join(' ', new[] { Rss, Hwm, Anon, File, Managed, Committed, Malloc, MallocFree, Meshes, Textures, Clips, Fonts, TextureMb, AtlasMb }
             .Select(x => x.ToString("R", CultureInfo.InvariantCulture)));
 
         public static Sample? Parse(string line)
         {
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            return f.Length == 12 ? new Sample(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11]) : null;
+            return f.Length == 14 ? new Sample(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11], f[12], f[13]) : null;
         }
     }
 
@@ -282,7 +283,8 @@ internal static class MemoryBench
         const double mb = 1024 * 1024;
         return new Sample(status["VmRSS"] / 1024.0, status["VmHWM"] / 1024.0, status["RssAnon"] / 1024.0, status["RssFile"] / 1024.0,
             GC.GetTotalMemory(false) / mb, gc.TotalCommittedBytes / mb, heap.inUse / mb, heap.free / mb,
-            render?.GpuMeshCount ?? 0, render?.GpuTextureCount ?? 0, audio?.ClipCount ?? 0, window ? FontSet.LoadedFaces : 0);
+            render?.GpuMeshCount ?? 0, render?.GpuTextureCount ?? 0, audio?.ClipCount ?? 0, window ? FontSet.LoadedFaces : 0,
+            TextureCache.LoadedBytes / mb, FontSet.AtlasBytes / mb);
     }
 
     /// <summary>The kB fields of /proc/self/status.</summary>

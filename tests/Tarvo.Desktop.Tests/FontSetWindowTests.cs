@@ -75,6 +75,8 @@ public sealed unsafe class FontSetWindowTests : IDisposable
                 var face = set.Get(size);
                 // No CPU copy of the glyphs is kept.
                 for (var i = 0; i < face.Font.GlyphCount; i++) Assert.True(face.Font.Glyphs[i].Image.Data == null);
+                // Coverage alone, one byte a texel.
+                Assert.Equal(PixelFormat.UncompressedGrayscale, face.Font.Texture.Format);
                 var whole = Raylib.LoadFontEx(path, size, FontSet.Codepoints, FontSet.Codepoints.Length);
                 Raylib.SetTextureFilter(whole.Texture, TextureFilter.Bilinear);
                 try
@@ -82,10 +84,14 @@ public sealed unsafe class FontSetWindowTests : IDisposable
                     Assert.Equal(whole.GlyphCount, face.Font.GlyphCount);
                     Assert.True(face.Font.Texture.Width * face.Font.Texture.Height < whole.Texture.Width * whole.Texture.Height,
                         $"at {size} px the atlas is {face.Font.Texture.Width}x{face.Font.Texture.Height}, raylib's {whole.Texture.Width}x{whole.Texture.Height}");
-                    var ours = Draw(face.Font, size);
-                    var theirs = Draw(whole, size);
-                    Assert.True(ours.Count(a => a > 0) > 10 * size, $"the text drew almost nothing at {size} px");
-                    Assert.Equal(theirs, ours);
+                    // White on nothing shows the coverage; a tint over an opaque ground shows the colour sampled too.
+                    foreach (var (tint, ground) in new[] { (Raylib_cs.Color.White, new Raylib_cs.Color(0, 0, 0, 0)), (new Raylib_cs.Color(250, 180, 60, 230), new Raylib_cs.Color(30, 40, 50, 255)) })
+                    {
+                        var ours = Draw(face.Font, size, tint, ground);
+                        var theirs = Draw(whole, size, tint, ground);
+                        Assert.True(ours.Count(c => !c.Equals(ground)) > 10 * size, $"the text drew almost nothing at {size} px");
+                        Assert.Equal(theirs, ours);
+                    }
                 }
                 finally
                 {
@@ -95,18 +101,18 @@ public sealed unsafe class FontSetWindowTests : IDisposable
         });
     }
 
-    /// <summary>The alpha of each pixel of a line of text drawn into a render texture.</summary>
-    private static byte[] Draw(Font font, int size)
+    /// <summary>Each pixel of a line of text drawn in a tint into a render texture cleared to the ground.</summary>
+    private static Raylib_cs.Color[] Draw(Font font, int size, Raylib_cs.Color tint, Raylib_cs.Color ground)
     {
         var target = Raylib.LoadRenderTexture(size * 12, size * 2);
         try
         {
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.ClearBackground(ground);
             var x = 4f;
             foreach (var rune in Line.EnumerateRunes())
             {
-                Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(x, size / 4), size, Raylib_cs.Color.White);
+                Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(x, size / 4), size, tint);
                 var g = Raylib.GetGlyphIndex(font, rune.Value);
                 x += font.Glyphs[g].AdvanceX;
             }
@@ -115,12 +121,7 @@ public sealed unsafe class FontSetWindowTests : IDisposable
             try
             {
                 var colors = Raylib.LoadImageColors(image);
-                try
-                {
-                    var alpha = new byte[image.Width * image.Height];
-                    for (var i = 0; i < alpha.Length; i++) alpha[i] = colors[i].A;
-                    return alpha;
-                }
+                try { return new Span<Raylib_cs.Color>(colors, image.Width * image.Height).ToArray(); }
                 finally { Raylib.UnloadImageColors(colors); }
             }
             finally { Raylib.UnloadImage(image); }

@@ -246,6 +246,25 @@ public class AudioSynthTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_wav_image_goes_into_a_buffer_of_its_size_and_no_other(int wrongBy)
+    {
+        var clip = Synth.Clip("fixture", [0f, 0.25f, -0.5f, 1f, -1f]);
+        var buffer = new byte[Synth.WavBytes(clip) + wrongBy];
+
+        if (wrongBy == 0)
+        {
+            Synth.EncodeWav(clip, buffer);
+            Assert.Equal(Synth.EncodeWav(clip), buffer);
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(() => Synth.EncodeWav(clip, buffer));
+        Assert.Contains("fixture", e.Message);
+    }
+
     [Fact]
     public async Task The_start_up_warm_up_and_the_game_share_one_build_of_each_clip()
     {

@@ -5,9 +5,10 @@ using Tarvo.Engine;
 namespace Tarvo.Desktop;
 
 /// <summary>
-/// Plays the engine's clips through Raylib. Each clip is uploaded once: one-shots play on a
-/// Sound and its aliases (so the same clip overlaps itself), loops on a Music stream read from
-/// the clip's WAV image in memory, which Raylib wraps without a gap. With no sound device it
+/// Plays the engine's clips through Raylib. Each clip is uploaded once, as its WAV image in
+/// memory: one-shots play on a Sound decoded from it and its aliases (so the same clip overlaps
+/// itself), loops on a Music stream read from the image, which Raylib wraps without a gap; a clip
+/// only looped never gets a Sound (the device's copy of all its samples). With no sound device it
 /// behaves exactly like <see cref="SilentAudio"/>.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
@@ -180,10 +181,17 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private unsafe ClipData? Upload(AudioClip clip)
     {
         if (clips.TryGetValue(clip, out var data)) return data.Failed ? null : data;
-        var wav = Synth.EncodeWav(clip);
-        data = new ClipData { WavSize = wav.Length, Wav = (nint)NativeMemory.Alloc((nuint)wav.Length) };
-        wav.CopyTo(new Span<byte>((void*)data.Wav, wav.Length));
+        var size = Synth.WavBytes(clip);
+        data = new ClipData { Name = clip.name, WavSize = size, Wav = (nint)NativeMemory.Alloc((nuint)size) };
+        Synth.EncodeWav(clip, new Span<byte>((void*)data.Wav, size));
         clips[clip] = data;
+        return data;
+    }
+
+    /// <summary>The clip's Sound, decoded from its WAV image on its first one-shot.</summary>
+    private static unsafe bool LoadSound(ClipData data)
+    {
+        if (data.HasSound) return true;
         fixed (byte* type = ".wav\0"u8)
         {
             var wave = Raylib.LoadWaveFromMemory((sbyte*)type, (byte*)data.Wav, data.WavSize);
@@ -194,17 +202,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
                 Raylib.UnloadWave(wave);
             }
         }
-        if (!data.HasSound)
-        {
-            data.Failed = true;
-            Debug.LogWarning("Audio: could not load clip " + clip.name);
-            return null;
-        }
-        return data;
+        if (!data.HasSound) Fail(data);
+        return data.HasSound;
+    }
+
+    private static void Fail(ClipData data)
+    {
+        data.Failed = true;
+        Debug.LogWarning("Audio: could not load clip " + data.Name);
     }
 
     private Slot? AcquireSound(ClipData data)
     {
+        if (!LoadSound(data)) return null;
         Slot? oldest = null;
         foreach (var s in data.Slots)
         {
@@ -239,7 +249,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             if (s.IsStream && s.Voice == 0) return s;
         Music music;
         fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data.Wav, data.WavSize);
-        if (!Raylib.IsMusicValid(music)) return null;
+        if (!Raylib.IsMusicValid(music))
+        {
+            Fail(data);
+            return null;
+        }
         music.Looping = true;
         var slot = new Slot { Music = music, IsStream = true };
         data.Slots.Add(slot);
@@ -292,6 +306,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     private sealed class ClipData
     {
+        public string Name = "";
         public nint Wav;
         public int WavSize;
         public Sound Sound;

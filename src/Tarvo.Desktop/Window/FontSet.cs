@@ -51,6 +51,13 @@ internal sealed unsafe class FontSet : IDisposable
 
     private static int loadedFaces;
 
+    /// <summary>Bytes of the atlases of the faces rasterised now, over every set (for benchmarks).</summary>
+    public static long AtlasBytes => Interlocked.Read(ref atlasBytes);
+
+    private static long atlasBytes;
+
+    private static long BytesOf(Texture2D atlas) => (long)atlas.Width * atlas.Height * (atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+
     public string Path => path;
 
     private static int[] BuildCodepoints()
@@ -74,6 +81,7 @@ internal sealed unsafe class FontSet : IDisposable
             face = Load(size);
             faces[size] = face;
             loadedFaces++;
+            if (face.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Interlocked.Add(ref atlasBytes, BytesOf(face.Font.Texture));
         }
         face.LastUsed = tick;
         return face;
@@ -141,9 +149,12 @@ internal sealed unsafe class FontSet : IDisposable
         var count = Codepoints.Length;
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         var (width, height) = Pack(glyphs, count, recs);
-        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        // Gray-alpha as raylib's atlas: white everywhere, coverage in alpha.
-        for (var i = 0; i < width * height; i++) pixels[i * 2] = 255;
+        // Coverage alone, sampled as white with it as alpha; where the driver cannot, gray-alpha as
+        // raylib's own atlas (white everywhere, coverage in alpha): the same texels at twice the bytes.
+        var alphaOnly = Gl.CanSwizzle;
+        var texel = alphaOnly ? 1 : 2;
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * texel));
+        if (!alphaOnly) for (var i = 0; i < width * height; i++) pixels[i * 2] = 255;
         for (var g = 0; g < count; g++)
         {
             var image = glyphs[g].Image;
@@ -153,14 +164,15 @@ internal sealed unsafe class FontSet : IDisposable
                 int x0 = (int)recs[g].X, y0 = (int)recs[g].Y;
                 for (var y = 0; y < image.Height; y++)
                 for (var x = 0; x < image.Width; x++)
-                    pixels[((y0 + y) * width + x0 + x) * 2 + 1] = src[y * image.Width + x];
+                    pixels[((y0 + y) * width + x0 + x) * texel + texel - 1] = src[y * image.Width + x];
             }
             Raylib.UnloadImage(image);
             glyphs[g].Image = default;
         }
-        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = alphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        if (alphaOnly && texture.Id != 0) Gl.SampleRedAsAlpha(texture.Id);
         return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
@@ -272,7 +284,11 @@ internal sealed unsafe class FontSet : IDisposable
     private void Unload(int size)
     {
         var f = faces[size];
-        if (f.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f.Font);
+        if (f.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Interlocked.Add(ref atlasBytes, -BytesOf(f.Font.Texture));
+            Raylib.UnloadFont(f.Font);
+        }
         faces.Remove(size);
         loadedFaces--;
     }

@@ -11,7 +11,9 @@ internal static unsafe class Gl
     private const uint SampleBuffers = 0x80A8;
 
     private static bool looked;
-    private static nint blitSlot, getIntegerSlot;
+    private const int Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46, One = 1, Red = 0x1903;
+
+    private static nint blitSlot, getIntegerSlot, texParameterSlot;
 
     /// <summary>
     /// glBlitFramebuffer of the window open now, or null when it cannot be found. Read from the
@@ -40,6 +42,29 @@ internal static unsafe class Gl
         return buffers != 0;
     }
 
+    /// <summary>Whether <see cref="SampleRedAsAlpha"/> can be done in the window open now.</summary>
+    public static bool CanSwizzle
+    {
+        get
+        {
+            if (!looked) Look();
+            return texParameterSlot != 0 && *(nint*)texParameterSlot != 0;
+        }
+    }
+
+    /// <summary>
+    /// Makes a one-channel texture sample as white with its channel as alpha, as a gray-alpha
+    /// texture of white pixels does at half the bytes (needs <see cref="CanSwizzle"/>).
+    /// </summary>
+    public static void SampleRedAsAlpha(uint texture)
+    {
+        var set = *(delegate* unmanaged<int, int, int*, void>*)texParameterSlot;
+        var swizzle = stackalloc int[] { One, One, One, Red };
+        Rlgl.EnableTexture(texture);
+        set(Texture2D, TextureSwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
     private static void Look()
     {
         looked = true;
@@ -48,6 +73,7 @@ internal static unsafe class Gl
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot)) blitSlot = slot;
             if (NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out slot)) getIntegerSlot = slot;
+            if (NativeLibrary.TryGetExport(lib, "glad_glTexParameteriv", out slot)) texParameterSlot = slot;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Tarvo.Engine;
 
 namespace Tarvo.Desktop;
@@ -40,19 +39,7 @@ internal sealed class SceneCollection
         if (Physics.stepsTaken == stepsAtSwitch && waited < MostFrames) return;
         countdown = -1;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TrimNativeHeap();
+        NativeHeap.Trim();
         Count++;
     }
-
-    private static bool canTrim = OperatingSystem.IsLinux();
-
-    private static void TrimNativeHeap()
-    {
-        if (!canTrim) return;
-        try { _ = malloc_trim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canTrim = false; } // not glibc
-    }
-
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int malloc_trim(nuint pad);
 }

@@ -27,6 +27,20 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Bytes of the textures loaded now, mipmaps included, over every cache (for benchmarks).</summary>
+    public static long LoadedBytes => Interlocked.Read(ref loadedBytes);
+
+    private static long loadedBytes;
+
+    // RGBA with its mipmap chain: a third more.
+    private static long BytesOf(Texture2D t) => t.Id == 0 ? 0 : (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
+
+    private static void Unload(Texture2D t)
+    {
+        Interlocked.Add(ref loadedBytes, -BytesOf(t));
+        Raylib.UnloadTexture(t);
+    }
+
     public static string Resolve(string path)
     {
         if (Path.IsPathRooted(path)) return path;
@@ -54,7 +68,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static void Upload(Sprite sprite, Entry e)
     {
-        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        if (e.Texture.Id != 0) Unload(e.Texture);
         e.Texture = default;
         e.Missing = false;
         if (sprite.Rgba is { } rgba)
@@ -88,6 +102,7 @@ internal sealed unsafe class TextureCache : IDisposable
             return;
         }
         Raylib.GenTextureMipmaps(ref e.Texture);
+        Interlocked.Add(ref loadedBytes, BytesOf(e.Texture));
         Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(e.Texture, TextureWrap.Repeat);
     }
@@ -116,7 +131,7 @@ internal sealed unsafe class TextureCache : IDisposable
             if (frame - kv.Value.LastUsed > EvictAfterFrames || (sweep && kv.Value.LastUsed < sweepFrom)) evict.Add(kv.Key);
         foreach (var s in evict)
         {
-            if (entries[s].Texture.Id != 0) Raylib.UnloadTexture(entries[s].Texture);
+            if (entries[s].Texture.Id != 0) Unload(entries[s].Texture);
             entries.Remove(s);
         }
         // Not held until the next sweep: an evicted sprite's pixels are garbage now.
@@ -126,7 +141,7 @@ internal sealed unsafe class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var e in entries.Values)
-            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            if (e.Texture.Id != 0) Unload(e.Texture);
         entries.Clear();
     }
 }

@@ -9,9 +9,19 @@ public static partial class Synth
 
     public static byte[] EncodeWav(AudioClip clip)
     {
+        var bytes = new byte[WavBytes(clip)];
+        EncodeWav(clip, bytes);
+        return bytes;
+    }
+
+    /// <summary>The size of the clip's WAV image.</summary>
+    public static int WavBytes(AudioClip clip) => WavHeaderBytes + clip.Samples.Length * 2;
+
+    /// <summary>Writes the clip's WAV image into a buffer of <see cref="WavBytes"/>.</summary>
+    public static void EncodeWav(AudioClip clip, Span<byte> span)
+    {
         var data = clip.Samples.Length * 2;
-        var bytes = new byte[WavHeaderBytes + data];
-        var span = bytes.AsSpan();
+        if (span.Length != WavHeaderBytes + data) throw new ArgumentException($"the WAV image of {clip.name} takes {WavHeaderBytes + data} bytes, not {span.Length}", nameof(span));
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + data);
         "WAVE"u8.CopyTo(span[8..]);
@@ -32,7 +42,6 @@ public static partial class Synth
             BinaryPrimitives.WriteInt16LittleEndian(span[at..], (short)MathF.Round(x * 32767f));
             at += 2;
         }
-        return bytes;
     }
 
     public static void WriteWav(AudioClip clip, string path) => File.WriteAllBytes(path, EncodeWav(clip));
