@@ -197,30 +197,39 @@ internal static class MemoryBench
             var o = new HostOptions { DataDir = dir, Play = "menu", Consent = ConsentMode.NotRequired, FirstScene = 1 };
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             double Age() => (DateTime.Now - started).TotalSeconds;
-            Task? claim = null;
-            var coins = -1;
-            var sampled = 0;
+            static int Coins() => Tarvo.Engine.SaveStore.GetInt(Tarvo.Game.Foundation.SaveKeys.Coins);
+            double firstFrame = -1, pressedAt = 0;
+            Task? press = null;
+            int coins = 0, presses = 0, sampled = 0;
             var settings = new WindowRunSettings
             {
                 OnFrame = _ =>
                 {
-                    if (claim is null && Age() >= ClaimAt)
+                    if (firstFrame < 0) firstFrame = Age();
+                    // A loaded machine opens the window late: the calendar has a moment to come up first.
+                    if (press is null && Age() >= Math.Max(ClaimAt, firstFrame + 1.5))
                     {
-                        coins = Tarvo.Engine.SaveStore.GetInt(Tarvo.Game.Foundation.SaveKeys.Coins);
+                        coins = Coins();
                         Console.WriteLine(Marker + Take());
                         sampled++;
-                        // Off the loop: the window keeps drawing while the key is down.
-                        claim = Task.Run(() => PressEnter());
                     }
-                    else if (claim is { IsCompleted: true } && Age() >= ClaimedFor && sampled == 1)
+                    var claimed = sampled > 0 && Coins() > coins;
+                    // Off the loop, so the window keeps drawing while the key is down; pressed again
+                    // when a slow frame missed it.
+                    if (sampled == 1 && !claimed && press is not { IsCompleted: false } && presses < 3 && (press is null || Age() - pressedAt > 2))
                     {
-                        if (Tarvo.Engine.SaveStore.GetInt(Tarvo.Game.Foundation.SaveKeys.Coins) <= coins)
-                            Console.Error.WriteLine($"bench memory: day 1 was not claimed (coins {coins})");
-                        else
+                        presses++;
+                        pressedAt = Age();
+                        press = Task.Run(PressEnter);
+                    }
+                    if (sampled == 1 && Age() >= ClaimedFor && press is { IsCompleted: true })
+                    {
+                        if (claimed)
                         {
                             Console.WriteLine(Marker + Take());
                             sampled++;
                         }
+                        else Console.Error.WriteLine($"bench memory: day 1 was not claimed after {presses} presses (coins {coins})");
                         Application.Quit();
                     }
                 },
@@ -238,7 +247,7 @@ internal static class MemoryBench
     /// <summary>Enter on the game's window, held as long as a person's press, through the X server.</summary>
     private static void PressEnter()
     {
-        var window = Xdo("search", "--sync", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Tarvo$").Split('\n')[0].Trim();
+        var window = Xdo("search", "--sync", "--all", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Tarvo$").Split('\n')[0].Trim();
         Xdo("windowfocus", "--sync", window);
         Xdo("keydown", "Return");
         Thread.Sleep(200);
