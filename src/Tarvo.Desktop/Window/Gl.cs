@@ -8,12 +8,12 @@ internal static unsafe class Gl
 {
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     public const uint ColorBufferBit = 0x4000, Linear = 0x2601;
-    private const uint SampleBuffers = 0x80A8;
+    private const uint SampleBuffers = 0x80A8, Rgba = 0x1908, UnsignedByte = 0x1401;
 
     private static bool looked;
     private const int Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46, One = 1, Red = 0x1903;
 
-    private static nint blitSlot, getIntegerSlot, texParameterSlot;
+    private static nint blitSlot, getIntegerSlot, texParameterSlot, readPixelsSlot;
 
     /// <summary>
     /// glBlitFramebuffer of the window open now, or null when it cannot be found. Read from the
@@ -65,6 +65,27 @@ internal static unsafe class Gl
         Rlgl.DisableTexture();
     }
 
+    /// <summary>One pixel of the framebuffer bound for reading, as 0xRRGGBB; null when it cannot be read.</summary>
+    public static uint? ReadPixel(int x, int y)
+    {
+        if (!looked) Look();
+        var read = readPixelsSlot == 0 ? null : *(delegate* unmanaged<int, int, int, int, uint, uint, byte*, void>*)readPixelsSlot;
+        if (read == null) return null;
+        var px = stackalloc byte[4];
+        read(x, y, 1, 1, Rgba, UnsignedByte, px);
+        return (uint)(px[0] << 16 | px[1] << 8 | px[2]);
+    }
+
+    /// <summary>Sets one pixel of the framebuffer bound now to 0xRRGGBB, opaque.</summary>
+    public static void FillPixel(int x, int y, uint rgb)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, 1, 1);
+        Rlgl.ClearColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+    }
+
     private static void Look()
     {
         looked = true;
@@ -74,6 +95,7 @@ internal static unsafe class Gl
             if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var slot)) blitSlot = slot;
             if (NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out slot)) getIntegerSlot = slot;
             if (NativeLibrary.TryGetExport(lib, "glad_glTexParameteriv", out slot)) texParameterSlot = slot;
+            if (NativeLibrary.TryGetExport(lib, "glad_glReadPixels", out slot)) readPixelsSlot = slot;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -43,13 +43,17 @@ internal sealed class LookPainter(RaylibPainter measure) : IUiPainter
         one.Add(kind);
     }
 
-    private void Mark(RectF bounds)
+    private void Mark(RectF bounds, RectF cover = default)
     {
         Hash.Add((int)one.Value);
         Hash.Add((int)(one.Value >> 32));
-        if (clipDepth > 0) bounds = RectF.Intersect(bounds, clips[clipDepth - 1]);
+        if (clipDepth > 0)
+        {
+            bounds = RectF.Intersect(bounds, clips[clipDepth - 1]);
+            if (cover.width > 0) cover = RectF.Intersect(cover, clips[clipDepth - 1]);
+        }
         if (MarkCount == marks.Length) Array.Resize(ref marks, marks.Length * 2);
-        marks[MarkCount++] = new UiMark(one.Value, bounds);
+        marks[MarkCount++] = new UiMark(one.Value, bounds, cover.width > 0 && cover.height > 0 ? cover : default);
     }
 
     public void FillRect(RectF rect, Color color, float cornerRadius)
@@ -58,7 +62,7 @@ internal sealed class LookPainter(RaylibPainter measure) : IUiPainter
         one.Add(rect);
         one.Add(color);
         one.Add(cornerRadius);
-        Mark(UiBounds.Shape(rect));
+        Mark(UiBounds.Shape(rect), rect.width > 0 && rect.height > 0 ? UiBounds.Cover(rect, color, cornerRadius) : default);
     }
 
     public void OutlineRect(RectF rect, Color color, float thickness, float cornerRadius)

@@ -177,6 +177,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     /// <summary>Where the last frame repainted its UI over the kept frame; null when it painted it whole.</summary>
     public IReadOnlyList<RectF>? UiRepaintedLastFrame { get; private set; }
 
+    /// <summary>The last frame's UI over the kept 3D was painted straight into the window, which still held the frame before.</summary>
+    public bool ComposedInWindowLastFrame { get; private set; }
+
+    /// <summary>Called after each frame is presented (tests stand in for a window that does not keep its frame).</summary>
+    internal Action? AfterPresent { get; set; }
+
     // The kept pictures: the 3D scene in sceneTarget (or none to keep without a camera), and the
     // whole frame, UI included, in frameTarget with the marks of the UI painted into it.
     private ulong sceneLook, uiLook, keptScene, lastScene;
@@ -187,6 +193,17 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     private int keptMarkCount, framesNotKept;
     private readonly UiDamage damage = new();
     private DamagePainter? damagePainter;
+
+    // The window's back buffer may keep the frame presented last (a software renderer's swap copies
+    // it out): then a frame over the kept 3D is painted into the window itself, with no frame target
+    // and no copy of it. Each frame so composed leaves a mark in its corner pixel's low bits, put back
+    // before the next paints; a back buffer without the mark is drawn whole into the frame target.
+    private bool shownIsKept;      // the window shows the frame the kept marks describe
+    private bool windowMarked;     // the frame presented last carries the mark
+    private uint markedPixel, underMark;
+    private int markCount, markMisses, markWidth, markHeight;
+    private bool markNow, inWindowGivenUp;
+    private const int MissesBeforeGivingUp = 3;
 
     // A repaint of more than this share of the screen paints the whole UI instead.
     private const float WholeAbove = 0.5f;
@@ -200,6 +217,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         var cam = Camera.main;
         SceneDrawnLastFrame = false;
         UiRepaintedLastFrame = null;
+        ComposedInWindowLastFrame = false;
         var keep = KeepPictures && lookedAt == Time.frameCount;
         viewWidth = Math.Max(1, Raylib.GetRenderWidth());
         viewHeight = Math.Max(1, Raylib.GetRenderHeight());
@@ -216,7 +234,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             ComposeOverKeptScene(cam is not null);
             return;
         }
-        frameKept = false;
+        frameKept = shownIsKept = windowMarked = false;
         // A scene that showed the same on the frame before is kept in the target from now on.
         var intoTarget = cam is not null && (scaled || keep && lastSceneSeen && lastScene == sceneLook);
         if (cam is null) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -282,25 +300,36 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// The 3D scene is the kept one: the UI is painted over it into the frame's target (whole, or
-    /// only where it changed since the frame kept there), which is then copied over the window.
+    /// The 3D scene is the kept one: the UI is painted over it, whole or only where it changed
+    /// since the frame kept. Into the window itself while it still holds the frame shown last,
+    /// else into the frame's target, which is then copied over the window.
     /// </summary>
     private void ComposeOverKeptScene(bool hasScene)
     {
         framesNotKept = 0;
         var screen = new RectF(0, 0, ScreenWidth, ScreenHeight);
         var marks = lookPainter!.Marks;
-        var whole = !frameKept || frameTarget.Texture.Width != ScreenWidth || frameTarget.Texture.Height != ScreenHeight;
+        var inWindow = WindowHoldsLastFrame();
+        var whole = inWindow
+            ? !shownIsKept
+            : !frameKept || frameTarget.Texture.Width != ScreenWidth || frameTarget.Texture.Height != ScreenHeight;
         if (!whole)
         {
             damage.Diff(keptMarks.AsSpan(0, keptMarkCount), marks, screen);
             whole = damage.Area > WholeAbove * screen.width * screen.height;
         }
-        UseFrameTarget(ScreenWidth, ScreenHeight);
-        Raylib.BeginTextureMode(frameTarget);
+        var into = 0u;
+        if (inWindow) ReleaseFrameTarget();
+        else
+        {
+            UseFrameTarget(ScreenWidth, ScreenHeight);
+            Raylib.BeginTextureMode(frameTarget);
+            into = frameTarget.Id;
+        }
+        var trusted = true;
         if (whole)
         {
-            PutKeptScene(hasScene);
+            PutKeptScene(hasScene, into);
             if (PaintUi) UiModule.Paint(painter);
             Overlay?.Invoke(painter);
             painter.EndFrame();
@@ -310,27 +339,79 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             damagePainter ??= new DamagePainter(painter);
             foreach (var d in damage.Rects)
             {
-                // The painter's clip cuts the kept scene's copy and every draw of the UI to the rect.
+                // The painter's clip cuts the kept scene's copy and every draw of the UI to the rect;
+                // under an opaque draw that hides all of it, nothing before that draw is painted.
+                var from = PaintUi ? UiDamage.Floor(marks, d) : -1;
                 painter.PushClip(d);
-                PutKeptScene(hasScene);
-                damagePainter.Within = d;
+                if (from < 0) PutKeptScene(hasScene, into);
+                damagePainter.Start(d, from);
                 if (PaintUi) UiModule.Paint(damagePainter);
                 Overlay?.Invoke(damagePainter);
                 painter.EndFrame();
+                // A paint that made other draws than the look saw cannot be trusted next time.
+                if (PaintUi && damagePainter.Drawn != marks.Length) trusted = false;
             }
             UiRepaintedLastFrame = damage.Rects;
         }
-        Raylib.EndTextureMode();
         lookPainter.Swap(ref keptMarks, ref keptMarkCount);
-        frameKept = true;
-        CopyOver(frameTarget, ScreenWidth, ScreenHeight, 0);
+        if (!inWindow)
+        {
+            Raylib.EndTextureMode();
+            frameKept = trusted;
+            CopyOver(frameTarget, ScreenWidth, ScreenHeight, 0);
+        }
+        shownIsKept = trusted;
+        markNow = MayComposeInWindow();
+        ComposedInWindowLastFrame = inWindow;
         OnPhase?.Invoke(FramePhase.Ui);
     }
 
-    private void PutKeptScene(bool hasScene)
+    private void PutKeptScene(bool hasScene, uint into)
     {
-        if (hasScene) CopyScene(frameTarget.Id);
+        if (hasScene) CopyScene(into);
         else Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+    }
+
+    /// <summary>A window that takes blits (not multisampled) and whose pixels can be read back.</summary>
+    private bool MayComposeInWindow() => !inWindowGivenUp && (windowTakesBlit ??= !Gl.Multisampled());
+
+    /// <summary>
+    /// The window's back buffer holds the frame presented last: its corner pixel carries the mark
+    /// that frame left, which is put back to what it showed there. Asked while the window is bound.
+    /// </summary>
+    private bool WindowHoldsLastFrame()
+    {
+        if (!windowMarked || !MayComposeInWindow()) return false;
+        windowMarked = false;
+        if (markWidth != Raylib.GetRenderWidth() || markHeight != Raylib.GetRenderHeight()) return false;
+        Rlgl.DrawRenderBatchActive();
+        if (Gl.ReadPixel(0, 0) != markedPixel)
+        {
+            // A window whose swap leaves no frame behind is not asked again.
+            if (++markMisses >= MissesBeforeGivingUp) inWindowGivenUp = true;
+            return false;
+        }
+        markMisses = 0;
+        Gl.FillPixel(0, 0, underMark);
+        return true;
+    }
+
+    /// <summary>Marks the frame about to be presented in its corner pixel's low bits, a count that differs from the frames before.</summary>
+    private void MarkWindow()
+    {
+        markNow = false;
+        Rlgl.DrawRenderBatchActive();
+        if (Gl.ReadPixel(0, 0) is not { } under)
+        {
+            inWindowGivenUp = true;
+            return;
+        }
+        markCount = (markCount + 1) & 3;
+        underMark = under;
+        markedPixel = under & ~0x010100u | (uint)(markCount & 1) << 16 | (uint)(markCount >> 1) << 8;
+        Gl.FillPixel(0, 0, markedPixel);
+        (markWidth, markHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        windowMarked = true;
     }
 
     /// <summary>A colour target the size of the window, without depth: the UI needs none.</summary>
@@ -511,7 +592,9 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        if (markNow) MarkWindow();
         Raylib.EndDrawing();
+        AfterPresent?.Invoke();
         meshes.EndFrame();
         textures.EndFrame();
         SweepParticleBatches();

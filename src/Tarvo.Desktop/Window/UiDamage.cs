@@ -3,8 +3,11 @@ using Tarvo.Engine;
 
 namespace Tarvo.Desktop;
 
-/// <summary>One UI draw as the look painter saw it: a hash of what it paints, and the pixels it may touch.</summary>
-internal readonly record struct UiMark(ulong Hash, RectF Bounds);
+/// <summary>
+/// One UI draw as the look painter saw it: a hash of what it paints, the pixels it may touch, and
+/// the pixels it paints over opaquely, hiding every draw before it there (empty for most draws).
+/// </summary>
+internal readonly record struct UiMark(ulong Hash, RectF Bounds, RectF Cover = default);
 
 /// <summary>
 /// The pixels a UI draw may touch, a little past its rect: antialiased edges, strokes, glyphs
@@ -27,6 +30,21 @@ internal static class UiBounds
     public static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     public static RectF Shape(RectF r) => Pad(r, Edge);
+
+    public static bool Contains(RectF outer, RectF r) => outer.x <= r.x && outer.y <= r.y && outer.xMax >= r.xMax && outer.yMax >= r.yMax;
+
+    /// <summary>
+    /// What an opaque fill surely paints: the rect short of its rounded corners' rows and of its
+    /// edge pixels; empty for a fill that lets anything through.
+    /// </summary>
+    public static RectF Cover(RectF r, Color color, float cornerRadius)
+    {
+        if (color.a < 1f - 1f / 512f) return default;
+        var inset = MathF.Max(0, cornerRadius) + 1f;
+        var w = r.width - 2f;
+        var h = r.height - 2f * inset;
+        return w > 0 && h > 0 ? new RectF(r.x + 1f, r.y + inset, w, h) : default;
+    }
 
     public static RectF Outline(RectF r, float thickness) => Pad(r, Edge + MathF.Max(0, thickness));
 
@@ -77,7 +95,11 @@ internal sealed class UiDamage
 
     public void Clear() => rects.Clear();
 
-    /// <summary>Damage between two frames' marks, cut to the screen.</summary>
+    /// <summary>
+    /// Damage between two frames' marks, cut to the screen. What a draw changed under an opaque
+    /// draw that follows it in the frame now does not show: it is cut away (a cover that changed
+    /// damages those pixels itself).
+    /// </summary>
     public void Diff(ReadOnlySpan<UiMark> before, ReadOnlySpan<UiMark> now, RectF screen)
     {
         rects.Clear();
@@ -93,20 +115,54 @@ internal sealed class UiDamage
             if (Find(now, j + 1, before[i]) is var came and > 0)
             {
                 // Draws that came in before this one.
-                for (; j < came; j++) Add(now[j].Bounds, screen);
+                for (; j < came; j++) Under(now[j].Bounds, now, j + 1, screen);
                 continue;
             }
             if (Find(before, i + 1, now[j]) is var went and > 0)
             {
-                for (; i < went; i++) Add(before[i].Bounds, screen);
+                for (; i < went; i++) Under(before[i].Bounds, now, j, screen);
                 continue;
             }
             // One draw that changed: where it was and where it is.
-            Add(before[i++].Bounds, screen);
-            Add(now[j++].Bounds, screen);
+            Under(before[i++].Bounds, now, j + 1, screen);
+            Under(now[j].Bounds, now, j + 1, screen);
+            j++;
         }
-        for (; i < before.Length; i++) Add(before[i].Bounds, screen);
-        for (; j < now.Length; j++) Add(now[j].Bounds, screen);
+        for (; i < before.Length; i++) Under(before[i].Bounds, now, now.Length, screen);
+        for (; j < now.Length; j++) Under(now[j].Bounds, now, j + 1, screen);
+    }
+
+    /// <summary>Adds what of a rect the covers of the draws from <paramref name="from"/> on leave showing.</summary>
+    private void Under(RectF r, ReadOnlySpan<UiMark> now, int from, RectF screen)
+    {
+        for (var k = from; k < now.Length; k++)
+        {
+            var c = now[k].Cover;
+            if (c.width <= 0 || !UiBounds.Overlap(c, r)) continue;
+            if (UiBounds.Contains(c, r)) return;
+            if (c.x <= r.x && c.xMax >= r.xMax)
+            {
+                // Spans it across: what is left lies above and below.
+                if (c.y > r.y) Under(new RectF(r.x, r.y, r.width, c.y - r.y), now, k + 1, screen);
+                if (c.yMax < r.yMax) Under(new RectF(r.x, c.yMax, r.width, r.yMax - c.yMax), now, k + 1, screen);
+                return;
+            }
+            if (c.y <= r.y && c.yMax >= r.yMax)
+            {
+                if (c.x > r.x) Under(new RectF(r.x, r.y, c.x - r.x, r.height), now, k + 1, screen);
+                if (c.xMax < r.xMax) Under(new RectF(c.xMax, r.y, r.xMax - c.xMax, r.height), now, k + 1, screen);
+                return;
+            }
+        }
+        Add(r, screen);
+    }
+
+    /// <summary>The last draw whose cover hides all of a rect, or -1: nothing before it shows there.</summary>
+    public static int Floor(ReadOnlySpan<UiMark> marks, RectF r)
+    {
+        for (var k = marks.Length - 1; k >= 0; k--)
+            if (marks[k].Cover.width > 0 && UiBounds.Contains(marks[k].Cover, r)) return k;
+        return -1;
     }
 
     private static int Find(ReadOnlySpan<UiMark> marks, int from, UiMark mark)
@@ -152,34 +208,49 @@ internal sealed class DamagePainter(RaylibPainter inner) : IUiPainter
 {
     public RectF Within;
 
+    /// <summary>Draws before this one are hidden in the rect by an opaque one (-1: none); the count starts again with each paint.</summary>
+    public int From = -1;
+
+    private int drawn;
+
+    /// <summary>Draws passed to this painter since <see cref="Start"/>, hidden ones included.</summary>
+    public int Drawn => drawn;
+
+    public void Start(RectF within, int from)
+    {
+        (Within, From, drawn) = (within, from, 0);
+    }
+
+    private bool Shows(RectF bounds) => drawn++ >= From && UiBounds.Overlap(bounds, Within);
+
     public void FillRect(RectF rect, Color color, float cornerRadius)
     {
-        if (UiBounds.Overlap(UiBounds.Shape(rect), Within)) inner.FillRect(rect, color, cornerRadius);
+        if (Shows(UiBounds.Shape(rect))) inner.FillRect(rect, color, cornerRadius);
     }
 
     public void OutlineRect(RectF rect, Color color, float thickness, float cornerRadius)
     {
-        if (UiBounds.Overlap(UiBounds.Outline(rect, thickness), Within)) inner.OutlineRect(rect, color, thickness, cornerRadius);
+        if (Shows(UiBounds.Outline(rect, thickness))) inner.OutlineRect(rect, color, thickness, cornerRadius);
     }
 
     public void DrawSprite(Sprite sprite, RectF rect, Color tint, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
     {
-        if (UiBounds.Overlap(UiBounds.Shape(rect), Within)) inner.DrawSprite(sprite, rect, tint, u0, v0, u1, v1);
+        if (Shows(UiBounds.Shape(rect))) inner.DrawSprite(sprite, rect, tint, u0, v0, u1, v1);
     }
 
     public void DrawSpriteRotated(Sprite sprite, RectF rect, Color tint, float degrees)
     {
-        if (UiBounds.Overlap(UiBounds.Rotated(rect), Within)) inner.DrawSpriteRotated(sprite, rect, tint, degrees);
+        if (Shows(UiBounds.Rotated(rect))) inner.DrawSpriteRotated(sprite, rect, tint, degrees);
     }
 
     public void FillRadial(RectF rect, Color color, float startDegrees, float sweepDegrees)
     {
-        if (UiBounds.Overlap(UiBounds.Shape(rect), Within)) inner.FillRadial(rect, color, startDegrees, sweepDegrees);
+        if (Shows(UiBounds.Shape(rect))) inner.FillRadial(rect, color, startDegrees, sweepDegrees);
     }
 
     public void DrawText(string text, RectF rect, float fontSize, Color color, TextAnchor alignment, Color? outline)
     {
-        if (UiBounds.Overlap(UiBounds.Text(inner, text, rect, fontSize, alignment, outline is not null), Within))
+        if (Shows(UiBounds.Text(inner, text, rect, fontSize, alignment, outline is not null)))
             inner.DrawText(text, rect, fontSize, color, alignment, outline);
     }
 
