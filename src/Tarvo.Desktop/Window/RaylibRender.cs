@@ -196,11 +196,12 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     // The window's back buffer may keep the frame presented last (a software renderer's swap copies
     // it out): then a frame over the kept 3D is painted into the window itself, with no frame target
-    // and no copy of it. Each frame so composed leaves a mark in its corner pixel's low bits, put back
-    // before the next paints; a back buffer without the mark is drawn whole into the frame target.
+    // and no copy of it. The window's bottom-left pixel is kept black, and each frame so composed is
+    // presented with a count in that pixel's lowest bits; a back buffer without the count the last
+    // frame left is drawn whole into the frame target. No read-back is needed to leave the mark.
     private bool shownIsKept;      // the window shows the frame the kept marks describe
     private bool windowMarked;     // the frame presented last carries the mark
-    private uint markedPixel, underMark;
+    private uint markedPixel;
     private int markCount, markMisses, markWidth, markHeight;
     private bool markNow, inWindowGivenUp;
     private const int MissesBeforeGivingUp = 3;
@@ -259,6 +260,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         if (PaintUi) UiModule.Paint(painter);
         Overlay?.Invoke(painter);
         painter.EndFrame();
+        BlackCorner();
         OnPhase?.Invoke(FramePhase.Ui);
     }
 
@@ -361,7 +363,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             CopyOver(frameTarget, ScreenWidth, ScreenHeight, 0);
         }
         shownIsKept = trusted;
-        markNow = MayComposeInWindow();
+        markNow = BlackCorner();
         ComposedInWindowLastFrame = inWindow;
         OnPhase?.Invoke(FramePhase.Ui);
     }
@@ -392,23 +394,26 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
             return false;
         }
         markMisses = 0;
-        Gl.FillPixel(0, 0, underMark);
         return true;
     }
 
-    /// <summary>Marks the frame about to be presented in its corner pixel's low bits, a count that differs from the frames before.</summary>
+    /// <summary>Paints the window's bottom-left pixel black where frames may be composed in it; false elsewhere.</summary>
+    private bool BlackCorner()
+    {
+        if (!MayComposeInWindow()) return false;
+        Rlgl.DrawRenderBatchActive();
+        Gl.FillPixel(0, 0, 0);
+        return true;
+    }
+
+    /// <summary>Marks the frame about to be presented in its black corner pixel's lowest bits, a count that differs from the frames before.</summary>
     private void MarkWindow()
     {
         markNow = false;
+        // 1 to 7, never the plain black of a frame left unmarked.
+        markCount = markCount % 7 + 1;
+        markedPixel = (uint)(markCount & 1) << 16 | (uint)(markCount >> 1 & 1) << 8 | (uint)(markCount >> 2);
         Rlgl.DrawRenderBatchActive();
-        if (Gl.ReadPixel(0, 0) is not { } under)
-        {
-            inWindowGivenUp = true;
-            return;
-        }
-        markCount = (markCount + 1) & 3;
-        underMark = under;
-        markedPixel = under & ~0x010100u | (uint)(markCount & 1) << 16 | (uint)(markCount >> 1) << 8;
         Gl.FillPixel(0, 0, markedPixel);
         (markWidth, markHeight) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         windowMarked = true;
