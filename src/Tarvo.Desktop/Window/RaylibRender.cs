@@ -397,13 +397,16 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         return true;
     }
 
-    /// <summary>Paints the window's bottom-left pixel black where frames may be composed in it; false elsewhere.</summary>
+    /// <summary>
+    /// Paints the window's bottom-left pixel black in every window that takes blits, the same
+    /// whether or not it keeps its frames; true where the frame may then be marked.
+    /// </summary>
     private bool BlackCorner()
     {
-        if (!MayComposeInWindow()) return false;
+        if (!(windowTakesBlit ??= !Gl.Multisampled())) return false;
         Rlgl.DrawRenderBatchActive();
         Gl.FillPixel(0, 0, 0);
-        return true;
+        return MayComposeInWindow();
     }
 
     /// <summary>Marks the frame about to be presented in its black corner pixel's lowest bits, a count that differs from the frames before.</summary>
