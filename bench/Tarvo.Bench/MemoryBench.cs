@@ -44,6 +44,8 @@ internal static class MemoryBench
         var levels = variants.Select(_ => new List<Sample[]>()).ToArray();
         var claimed = variants.Select(_ => new List<Sample[]>()).ToArray();
         var bareSamples = new List<Sample>();
+        var publishedExe = StartupBench.Published();
+        var published = new List<(double calendarPeak, double peak, double rss)>();
         var loads = new List<string> { GraphicsBench.Load() };
         for (var i = 0; i < Runs; i++)
         {
@@ -58,6 +60,7 @@ internal static class MemoryBench
                 if (RunChild([Child, Claimed, "0"], variants[v].Item2) is [_, _] c) claimed[v].Add(c);
                 if (RunChild([Child, Heaviest, Restarts.ToString(CultureInfo.InvariantCulture)], variants[v].Item2) is { Length: > Restarts } l) levels[v].Add(l);
             }
+            if (publishedExe is not null && RunPublished(publishedExe) is { } pub) published.Add(pub);
             loads.Add(GraphicsBench.Load());
         }
         var floor = Stats.Median(bare);
@@ -96,6 +99,17 @@ internal static class MemoryBench
             table.Note($"{tag}runs, menu peak / past the calendar peak, resident / level peak / first / after restarts: " + string.Join(", ",
                 menus[v].Zip(claimed[v], levels[v]).Select(r => $"{r.First[^1].Hwm:0} / {r.Second[1].Hwm:0}, {r.Second[1].Rss:0} / {r.Third[0].Hwm:0} / {r.Third[0].Rss:0} / {r.Third[^1].Rss:0}")));
         }
+        if (published.Count > 0)
+        {
+            // The build a player runs: precompiled code mapped from its composite image instead of compiled at run time.
+            var (calendar, peak, rss) = (Stats.Median(published.Select(x => x.calendarPeak).ToList()), Stats.Median(published.Select(x => x.peak).ToList()),
+                Stats.Median(published.Select(x => x.rss).ToList()));
+            table.Row("published build, the calendar, peak before the claim", Mb(calendar), Mb(floor), Table.Ratio(calendar / floor));
+            table.Row($"published build, past the calendar, peak over {ClaimedFor:0} s (target <= 200 MB)", Mb(peak), Mb(floor), Table.Ratio(peak / floor));
+            table.Row($"published build, past the calendar, resident at {ClaimedFor:0} s", Mb(rss), Mb(floor), Table.Ratio(rss / floor));
+            table.Note($"published build ({publishedExe}), measured from outside, runs: " + string.Join(", ", published.Select(x => $"{x.calendarPeak:0} / {x.peak:0}, {x.rss:0}")));
+        }
+        else table.Note(publishedExe is null ? "published build: none found (dotnet publish src/Tarvo.Desktop -c Release -o publish, or set TARVO_PUBLISHED)" : "published build: the runs failed");
         if (ab is not null) table.Note("B: " + Environment.GetEnvironmentVariable("TARVO_MEMORY_AB"));
         table.Note($"the menu sampled {MenuFrames} frames after its start (drawn as fast as it goes), a level {FramesPerStart} frames after each start, as the game has it (no extra collection); "
                    + $"past the calendar: the window at its own frame rate, Enter (xdotool) claims day 1 at {ClaimAt:0} s, sampled {ClaimedFor:0} s after the process started");
@@ -245,13 +259,72 @@ internal static class MemoryBench
     }
 
     /// <summary>Enter on the game's window, held as long as a person's press, through the X server.</summary>
-    private static void PressEnter()
+    private static void PressEnter() => PressEnter(Environment.ProcessId);
+
+    private static void PressEnter(int pid)
     {
-        var window = Xdo("search", "--sync", "--all", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Tarvo$").Split('\n')[0].Trim();
+        var window = WindowOf(pid);
         Xdo("windowfocus", "--sync", window);
         Xdo("keydown", "Return");
         Thread.Sleep(200);
         Xdo("keyup", "Return");
+    }
+
+    /// <summary>The game's window of a process, once it is open.</summary>
+    private static string WindowOf(int pid) =>
+        Xdo("search", "--sync", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Tarvo$").Split('\n')[0].Trim();
+
+    /// <summary>
+    /// The published build past its calendar, seen from outside as a player starts it: Enter on
+    /// day 1 once the window is up, VmHWM just before, VmHWM and VmRSS at the end (MB). Null when
+    /// the claim did not pay or the game would not start.
+    /// </summary>
+    private static (double calendarPeak, double peak, double rss)? RunPublished(string exe)
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvo-bench-memory-").FullName;
+        var start = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--data-dir", dir, "--consent", "not-required", "--play", "menu" }) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            double Age() => (DateTime.Now - p.StartTime).TotalSeconds;
+            void WaitUntil(double age) { while (!p.HasExited && Age() < age) Thread.Sleep(50); }
+            if (WindowOf(p.Id).Length == 0) return null;
+            WaitUntil(Math.Max(ClaimAt, Age() + 1.5));
+            if (p.HasExited) return null;
+            var before = ReadStatus(p.Id);
+            PressEnter(p.Id);
+            WaitUntil(ClaimedFor);
+            if (p.HasExited) return null;
+            var after = ReadStatus(p.Id);
+            p.Kill();
+            p.WaitForExit();
+            return CoinsIn(dir) > 0 ? (before["VmHWM"] / 1024, after["VmHWM"] / 1024, after["VmRSS"] / 1024) : null;
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                p.Kill();
+                p.WaitForExit();
+            }
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The coins a game left in its save file.</summary>
+    private static long CoinsIn(string dir)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, "save.db")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var q = db.CreateCommand();
+        q.CommandText = "SELECT int_value FROM save WHERE key = $key";
+        q.Parameters.AddWithValue("$key", Tarvo.Game.Foundation.SaveKeys.Coins);
+        return q.ExecuteScalar() is long coins ? coins : 0;
     }
 
     private static string Xdo(params string[] args)
@@ -296,11 +369,11 @@ internal static class MemoryBench
             TextureCache.LoadedBytes / mb, FontSet.AtlasBytes / mb);
     }
 
-    /// <summary>The kB fields of /proc/self/status.</summary>
-    private static Dictionary<string, double> ReadStatus()
+    /// <summary>The kB fields of /proc/PID/status (this process's by default).</summary>
+    private static Dictionary<string, double> ReadStatus(int? pid = null)
     {
         var d = new Dictionary<string, double>();
-        foreach (var line in File.ReadLines("/proc/self/status"))
+        foreach (var line in File.ReadLines($"/proc/{(pid is { } id ? id.ToString(CultureInfo.InvariantCulture) : "self")}/status"))
         {
             var colon = line.IndexOf(':');
             var rest = line[(colon + 1)..].Trim();
