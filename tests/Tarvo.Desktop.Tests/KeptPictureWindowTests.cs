@@ -155,6 +155,8 @@ public sealed class KeptPictureWindowTests : IDisposable
 
         // The scene stands still: the window shows its kept picture.
         Xdo.Wait(() => frames.Any(f => !f.Scene), "the 3D was never kept");
+        // A window that keeps its frames is composed in from the first kept frame on: no frame target.
+        Assert.True(frames.First(f => !f.Scene).InWindow == windowKeepsFrame, "the first kept frame went through the frame target");
         shots["kept"] = Shot(window);
 
         var before = frames.Count;

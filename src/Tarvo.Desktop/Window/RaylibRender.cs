@@ -196,9 +196,10 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
 
     // The window's back buffer may keep the frame presented last (a software renderer's swap copies
     // it out): then a frame over the kept 3D is painted into the window itself, with no frame target
-    // and no copy of it. The window's bottom-left pixel is kept black, and each frame so composed is
-    // presented with a count in that pixel's lowest bits; a back buffer without the count the last
-    // frame left is drawn whole into the frame target. No read-back is needed to leave the mark.
+    // and no copy of it. The window's bottom-left pixel is kept black, and each frame is presented
+    // with a count in that pixel's lowest bits; a back buffer without the count the last frame left
+    // is drawn whole into the frame target. No read-back is needed to leave the mark, and where the
+    // window keeps its frames the frame target is never made.
     private bool shownIsKept;      // the window shows the frame the kept marks describe
     private bool windowMarked;     // the frame presented last carries the mark
     private uint markedPixel;
@@ -260,7 +261,7 @@ public sealed unsafe class RaylibRender : IRenderBackend, IDisposable
         if (PaintUi) UiModule.Paint(painter);
         Overlay?.Invoke(painter);
         painter.EndFrame();
-        BlackCorner();
+        markNow = BlackCorner();
         OnPhase?.Invoke(FramePhase.Ui);
     }
 
