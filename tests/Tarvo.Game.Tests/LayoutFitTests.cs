@@ -52,6 +52,73 @@ public sealed class LayoutFitTests
         Assert.True(clashes.Count == 0, string.Join("; ", clashes));
     }
 
+    public static readonly TheoryData<string, int, int> KeyHintLevels = KeyHintTable();
+
+    private static TheoryData<string, int, int> KeyHintTable()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 600) })
+            foreach (var play in new[] { "offroad:1", "city:21" })
+                data.Add(play, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyHintLevels))]
+    public void Every_key_chip_in_a_level_keeps_off_the_text_of_the_control_it_names(string play, int width, int height)
+    {
+        using var h = new GameHarness(screenWidth: width, screenHeight: height);
+        var target = LevelLaunch.Parse(play, out _)!;
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(1);
+
+        var chips = All(h.Get(LevelUi.CanvasName).transform).Where(t => t.name == "KeyHint").ToList();
+        // The HUD's four, START ENGINE, SKIP and the driving controls'.
+        Assert.True(chips.Count >= 10, $"only {chips.Count} key chips");
+        var clashes = new List<string>();
+        foreach (var chip in chips)
+        {
+            var control = chip.parent!;
+            var r = chip.GetComponent<RectTransform>()!.screenRect;
+            foreach (var label in All(control).Where(t => t != chip && !IsUnder(t, chip)).Select(t => t.GetComponent<Text>()).OfType<Text>())
+            {
+                var drawn = Drawn(label);
+                if (Overlap(r, drawn)) clashes.Add($"{control.name}'s chip {Show(r)} on its \"{label.text}\" {Show(drawn)}");
+            }
+        }
+        Assert.True(clashes.Count == 0, string.Join("; ", clashes));
+    }
+
+    private static IEnumerable<Transform> All(Transform t)
+    {
+        yield return t;
+        foreach (var c in t.Children)
+            foreach (var x in All(c)) yield return x;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>Where a label's text is drawn in its rect: its measured size placed by its alignment.</summary>
+    private static RectF Drawn(Text label)
+    {
+        var rt = label.GetComponent<RectTransform>()!;
+        var box = rt.screenRect;
+        var k = box.width / MathF.Max(1e-3f, rt.size.X);
+        var (shown, size) = label.LayoutFor(rt.size.X, rt.size.Y);
+        var m = Text.measurer.MeasureText(shown, size) * k;
+        var column = (int)label.alignment % 3;
+        var row = (int)label.alignment / 3;
+        var x = column switch { 0 => box.x, 1 => box.x + (box.width - m.X) / 2f, _ => box.xMax - m.X };
+        var y = row switch { 0 => box.y, 1 => box.y + (box.height - m.Y) / 2f, _ => box.yMax - m.Y };
+        return new RectF(x, y, m.X, m.Y);
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void A_locked_cards_unlock_text_and_padlock_keep_off_the_cards_own_texts(int width, int height)

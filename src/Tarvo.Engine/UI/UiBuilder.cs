@@ -358,15 +358,42 @@ public sealed class UiNode
 
     /// <summary>
     /// A small dark label at this control's top-right corner naming its key ("E", "W / ↑"), for
-    /// players who have a keyboard. It takes no presses.
+    /// players who have a keyboard. It takes no presses. A label of the control's own that the
+    /// chip would reach into moves left of it (set the control's size first).
     /// </summary>
     public UiNode KeyHint(string keys, int fontSize = 20)
     {
         var width = MathF.Max(30f, keys.Length * fontSize * 0.62f + 16f);
-        Image("KeyHint", new ColorV(0.05f, 0.06f, 0.1f, 0.85f)).Anchor(UiAnchor.TopRight).Pivot(0.75f, 0.75f).Size(width, fontSize + 10f)
+        var height = fontSize + 10f;
+        Image("KeyHint", new ColorV(0.05f, 0.06f, 0.1f, 0.85f)).Anchor(UiAnchor.TopRight).Pivot(KeyHintHang, KeyHintHang).Size(width, height)
             .Rounded(8f).Outline(new ColorV(1f, 1f, 1f, 0.7f), 1.5f).Raycast(false)
             .Text("Text", keys, fontSize).Font(fontSize, TextAnchor.MiddleCenter);
+        MakeRoomForKeyHint(width * KeyHintHang, height * KeyHintHang);
         return this;
+    }
+
+    /// <summary>How much of a key chip lies inside its control, across and down from the corner.</summary>
+    private const float KeyHintHang = 0.75f;
+
+    /// <summary>
+    /// When the chip comes down into the line of the control's label ("Text"), the label's right
+    /// edge stops short of the chip, so the text centres in the width left beside it.
+    /// </summary>
+    private void MakeRoomForKeyHint(float inside, float below)
+    {
+        if (gameObject.transform.Find("Text")?.GetComponent<TextC>() is not { } label) return;
+        var box = rectTransform.size;
+        var line = label.fontSize * HeadlessPainter.LineHeight;
+        var lineTop = label.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => box.Y - line,
+            _ => (box.Y - line) / 2f,
+        };
+        if (below <= lineTop) return;
+        const float gap = 6f;
+        var rt = label.GetComponent<RectTransform>()!;
+        rt.offsetMax = new Vector2(MathF.Min(rt.offsetMax.X, -(inside + gap)), rt.offsetMax.Y);
     }
 
     /// <summary>Keeps this control out of the keyboard and gamepad focus (keys of its own drive it).</summary>
