@@ -94,6 +94,56 @@ public sealed class KeyboardDriveTests : IDisposable
     }
 
     [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void Throttle_and_steering_held_from_the_start_of_a_city_level_wait_for_its_opening_flight_then_drive(string device)
+    {
+        SaveStore.SetInt(SaveKeys.Tutoriall, 1);
+        DrivingOptions.autopilot = false;
+        var target = LevelLaunch.Parse("city:22", out var problem) ?? throw new ArgumentException(problem);
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Step();
+        var start = Where();
+        // Held from the first frame, under the loading cover, as an impatient player holds them.
+        Hold(device, true);
+        var gui = GuiManager.instance!;
+        var farthest = 0f;
+        var flew = false;
+        for (var t = 0; t < 120 && (!flew || gui.startCutScenePlaying); t++)
+        {
+            h.Advance(0.1);
+            flew |= gui.startCutScenePlaying;
+            farthest = MathF.Max(farthest, Vector3.Distance(start, Where()));
+            if (!flew || gui.startCutScenePlaying) Assert.Equal(0f, gui.driverInput!.target!.steer);
+        }
+        Assert.True(flew, "the opening flight never started");
+        Assert.False(gui.startCutScenePlaying, "the opening flight never landed");
+        Assert.True(farthest < 0.3f, $"the vehicle went {farthest:F1} m before the flight landed");
+        Assert.True(Car().engineRunning, "the engine is not running: nothing was held back");
+
+        var landed = Where();
+        h.Advance(3);
+        Hold(device, false);
+        Assert.True(Vector3.Distance(landed, Where()) > 5f, "the held accelerator did not drive off after the landing");
+    }
+
+    private void Hold(string device, bool down)
+    {
+        if (device == "keys")
+        {
+            foreach (var k in new[] { KeyCode.W, KeyCode.A })
+                if (down) h.Input.KeysDown.Add(k);
+                else h.Input.KeysDown.Remove(k);
+        }
+        else
+        {
+            h.Input.GamepadAxes[5] = down ? 1f : 0f;
+            h.Input.GamepadAxes[0] = down ? -1f : 0f;
+        }
+    }
+
+    [Theory]
     [InlineData(KeyCode.Return)]
     [InlineData(KeyCode.E)]
     public void Enter_and_E_held_as_a_person_holds_them_start_the_engine_once(KeyCode key)

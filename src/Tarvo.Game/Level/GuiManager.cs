@@ -319,9 +319,8 @@ public sealed partial class GuiManager : Behaviour
 
     public void PlayCutSceneStart() => Guard.Run(() =>
     {
-        if (!Mode(SaveKeys.CityMode) || _GameManager is not { } gm) return;
+        if (OpeningFlight() is not { } cut || _GameManager is not { } gm) return;
         var i = currentLevel - 21;
-        if (i < 0 || i >= gm.startCutScene.Length || gm.startCutScene[i] is not { } cut) return;
         gm.controlspanel?.SetActive(false);
         gm.Cam?.SetActive(false);
         cut.SetActive(true);
@@ -348,6 +347,20 @@ public sealed partial class GuiManager : Behaviour
 
     /// <summary>The city level's opening flight has the screen.</summary>
     public bool startCutScenePlaying => cutSceneIndex >= 0 && IsInvoking(nameof(CutSceneFalse));
+
+    /// <summary>
+    /// The keys and the pad leave the vehicle alone until a city level's opening flight has landed:
+    /// under the loading cover before the flight and while it flies, as the hidden controls do.
+    /// </summary>
+    public bool drivingWaits => startCutScenePlaying || (cutSceneIndex < 0 && loadingPanel is { activeSelf: true } && OpeningFlight() is not null);
+
+    /// <summary>This city level's opening flight, if it has one.</summary>
+    private GameObject? OpeningFlight()
+    {
+        if (!Mode(SaveKeys.CityMode) || _GameManager is not { } gm) return null;
+        var i = currentLevel - 21;
+        return i >= 0 && i < gm.startCutScene.Length ? gm.startCutScene[i] : null;
+    }
 
     // ---- control scheme and sound ----
 

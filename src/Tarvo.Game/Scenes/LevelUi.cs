@@ -88,6 +88,7 @@ public static partial class LevelUi
         var controls = OnScreenControlsBuilder.Build(panel, inputs, driverHost: hands);
         var driver = controls.driver!;
         gui.driverInput = driver;
+        driver.waiting = () => gui.drivingWaits;
         // The pedals' operations run for every device's press and release alike.
         driver.onThrottleDown.AddListener(gui.race_enter);
         driver.onThrottleUp.AddListener(gui.race_exit);

@@ -32,6 +32,12 @@ public sealed class DriverInput : Behaviour
     public readonly SceneEvent onHandbrakeDown = new(), onHandbrakeUp = new();
     public readonly SceneEvent onHorn = new(), onReset = new();
 
+    /// <summary>
+    /// While this says so (a level's opening flight) the devices' pedals, steering, gear and engine
+    /// start leave the vehicle alone; the horn and the reset still answer, as their buttons do.
+    /// </summary>
+    public Func<bool>? waiting;
+
     /// <summary>Reverse gear chosen with the gear button, R or the pad.</summary>
     public bool reverseSelected { get; private set; }
 
@@ -61,18 +67,34 @@ public sealed class DriverInput : Behaviour
         // The driver's hands move in real time: a slowed-down tutorial still steers at full speed.
         var dt = Time.unscaledDeltaTime;
         FollowGearStatics();
-        if (PlayerActions.Pressed(PlayerAction.Reverse)) ToggleGear();
-        if (PlayerActions.Pressed(PlayerAction.StartEngine)) StartEngine();
-        target.throttle = MathF.Max(Held(controls?.accelerator), PlayerActions.Value(PlayerAction.Throttle));
-        target.brake = MathF.Max(Held(controls?.brake), PlayerActions.Value(PlayerAction.Brake));
-        target.handbrake = controls?.handbrake is { isHeld: true } || PlayerActions.Held(PlayerAction.Handbrake);
-        target.steer = Steer(dt);
+        if (waiting?.Invoke() == true) LetGo();
+        else Drive(dt);
         target.reverseGear = reverseSelected;
         throttleDown = Edge(throttleDown, target.throttle >= PlayerActions.PedalThreshold, onThrottleDown, onThrottleUp);
         brakeDown = Edge(brakeDown, target.brake >= PlayerActions.PedalThreshold, onBrakeDown, onBrakeUp);
         handbrakeDown = Edge(handbrakeDown, target.handbrake, onHandbrakeDown, onHandbrakeUp);
         if (PlayerActions.Pressed(PlayerAction.Horn)) onHorn.Invoke();
         if (PlayerActions.Pressed(PlayerAction.Reset)) onReset.Invoke();
+    }
+
+    private void Drive(float dt)
+    {
+        if (PlayerActions.Pressed(PlayerAction.Reverse)) ToggleGear();
+        if (PlayerActions.Pressed(PlayerAction.StartEngine)) StartEngine();
+        target!.throttle = MathF.Max(Held(controls?.accelerator), PlayerActions.Value(PlayerAction.Throttle));
+        target.brake = MathF.Max(Held(controls?.brake), PlayerActions.Value(PlayerAction.Brake));
+        target.handbrake = controls?.handbrake is { isHeld: true } || PlayerActions.Held(PlayerAction.Handbrake);
+        target.steer = Steer(dt);
+    }
+
+    /// <summary>Hands off: pedals up, wheel straight; a key held through the wait drives once it ends.</summary>
+    private void LetGo()
+    {
+        target!.throttle = target.brake = 0f;
+        target.handbrake = false;
+        rampedSteer = 0f;
+        tilt.Level();
+        target.steer = 0f;
     }
 
     private static bool Edge(bool was, bool now, SceneEvent down, SceneEvent up)
