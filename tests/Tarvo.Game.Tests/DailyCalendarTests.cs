@@ -203,6 +203,38 @@ public class DailyCalendarTests
         else Assert.Equal(day + 1, Int(SaveKeys.LastTaken));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_day_s_card_names_just_what_its_claim_grants(int day)
+    {
+        using var h = At(Start);
+        TutorialDone();
+        RewardClock.StampDate(SaveKeys.PlayDateReward, SaveKeys.PlayDateRewardDay);
+        h.Wall.Add(TimeSpan.FromDays(1));
+        for (var i = 0; i < day - 1; i++) SaveStore.SetInt(SaveKeys.Day(i), 1);
+        SaveStore.SetInt(SaveKeys.LastTaken, day);
+        h.LaunchRewardMenu();
+        var card = h.Get(Day(day) + "/Content/Gives").GetComponent<Text>()!.text;
+        int Owned() => Enumerable.Range(1, Main.VehicleCount - 1).Count(i => SaveStore.GetInt(SaveKeys.Player(i)) == 1);
+        int Gold() => SaveStore.GetInt(SaveKeys.Coins);
+        int Gems() => SaveStore.GetInt(SaveKeys.Daimonds);
+        var (gold, gems, vehicles) = (Gold(), Gems(), Owned());
+
+        h.Click(Day(day));
+        var granted = new List<string>();
+        if (Gold() - gold is var g and > 0) granted.Add(g.ToString(System.Globalization.CultureInfo.InvariantCulture) + " GOLD");
+        if (Gems() - gems is var d and > 0) granted.Add(d.ToString(System.Globalization.CultureInfo.InvariantCulture) + " GEMS");
+        if (Owned() > vehicles) granted.Add("NEW TARVO");
+        Assert.NotEmpty(granted);
+        Assert.Equal(granted.Order(), card.Split(" + ").Order());
+    }
+
     public enum VideoEnd { Offline, NoVideo, ClosedEarly, Watched }
 
     [Theory]

@@ -31,7 +31,7 @@ public static partial class MenuScene
     private static readonly (Func<Sprite> picture, string text)[] CalendarDays =
     [
         (MenuArt.Coin, "100 GOLD"), (MenuArt.Gem, "10 GEMS"), (MenuArt.Vehicle, "NEW TARVO"),
-        (MenuArt.Coin, "HORN + 100 GOLD + 10 GEMS"), (MenuArt.Vehicle, "NEW TARVO"), (MenuArt.Gem, "1020 GEMS + 500 GOLD"),
+        (MenuArt.Coin, "100 GOLD + 10 GEMS"), (MenuArt.Vehicle, "NEW TARVO"), (MenuArt.Gem, "1020 GEMS + 500 GOLD"),
         (MenuArt.Gem, "20 GEMS"),
     ];
 
