@@ -78,6 +78,8 @@ public sealed class SettingsPanelTests : IDisposable
     /// <summary>Drives city 22 into its slow bend: a hint volume has been entered.</summary>
     private void EnterCity22HintVolume()
     {
+        // The keys drive once the opening flight has landed.
+        Assert.True(Until(() => !GuiManager.instance!.drivingWaits, 10), "the opening flight never landed");
         h.Input.KeysDown.Add(KeyCode.E);
         h.Step();
         h.Input.KeysDown.Remove(KeyCode.E);
