@@ -90,6 +90,36 @@ public sealed class LayoutFitTests
         Assert.True(clashes.Count == 0, string.Join("; ", clashes));
     }
 
+    [Theory]
+    [MemberData(nameof(KeyHintLevels))]
+    public void No_teaching_hint_at_its_fullest_pulse_covers_a_HUD_control_or_its_key_chip(string play, int width, int height)
+    {
+        using var h = new GameHarness(screenWidth: width, screenHeight: height);
+        var target = LevelLaunch.Parse(play, out _)!;
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(1);
+
+        var hud = h.Get(LevelUi.CanvasName + "/HUD").transform.Children
+            .Where(c => c.gameObject.activeSelf && (c.name.EndsWith("Chip", StringComparison.Ordinal) || c.name.EndsWith("Btn", StringComparison.Ordinal)))
+            .SelectMany(c => All(c).Where(t => t == c || t.name == "KeyHint"))
+            .Select(t => (name: t == t.parent?.Find("KeyHint") ? t.parent!.name + "'s chip" : t.name, rect: t.GetComponent<RectTransform>()!.screenRect)).ToList();
+        var hints = h.Get(LevelUi.CanvasName + "/" + LevelUi.HintsName).transform.Children.Where(c => c.name.StartsWith("Tut", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(hints);
+        var scale = h.Get(LevelUi.CanvasName).GetComponent<Canvas>()!.scaleFactor;
+        var clashes = new List<string>();
+        foreach (var hint in hints)
+        {
+            // The hints pulse up to 1.04 of their size about their centre.
+            var rt = hint.GetComponent<RectTransform>()!;
+            var full = rt.size * scale * 1.04f;
+            var grown = new RectF(rt.screenCenter.X - full.X / 2f, rt.screenCenter.Y - full.Y / 2f, full.X, full.Y);
+            foreach (var (name, rect) in hud)
+                if (Overlap(grown, rect)) clashes.Add($"{hint.name} {Show(grown)} on {name} {Show(rect)}");
+        }
+        Assert.True(clashes.Count == 0, string.Join("; ", clashes));
+    }
+
     private static IEnumerable<Transform> All(Transform t)
     {
         yield return t;

@@ -30,6 +30,12 @@ public static partial class LevelUi
     /// <summary>Seconds a passing hint (the goal, the steering) stays before it goes by itself.</summary>
     public const float PassingHintSeconds = 8f;
 
+    /// <summary>
+    /// The hints across the middle of the screen stay between the HUD's left column and the right
+    /// edge's counters, pulse included, down to a 4:3 window.
+    /// </summary>
+    private const float MiddleHintWidth = 620f;
+
     private static void BuildTutorial(UiNode canvas, GameManager gm, MobileControls controls)
     {
         var driver = controls.driver;
@@ -42,12 +48,12 @@ public static partial class LevelUi
         Hint(hints, "TutSteer", SteerHint, UiAnchor.BottomLeft, 40, 330, 480).Add<HintTimer>(t => t.seconds = PassingHintSeconds);
         HintArrowAt(hints, "TutSteerLeft", UiAnchor.BottomLeft, 110, 230);
         HintArrowAt(hints, "TutSteerRight", UiAnchor.BottomLeft, 285, 230);
-        Hint(hints, "TutGoal", GoalHint, UiAnchor.Top, 0, -166, 700).Add<HintTimer>(t => t.seconds = PassingHintSeconds);
-        Hint(hints, "TutLeft", LeftHint, UiAnchor.Center, 0, 150, 700);
-        Hint(hints, "TutRight", RightHint, UiAnchor.Center, 0, 150, 700);
-        Hint(hints, "TutReverse", ReverseHint, UiAnchor.Center, 0, 150, 720);
-        Hint(hints, "TutPark2", Park2Hint, UiAnchor.Top, 0, -170, 700);
-        Hint(hints, "TutPark3", Park3Hint, UiAnchor.Top, 0, -170, 700);
+        Hint(hints, "TutGoal", GoalHint, UiAnchor.Top, 0, -166, MiddleHintWidth).Add<HintTimer>(t => t.seconds = PassingHintSeconds);
+        Hint(hints, "TutLeft", LeftHint, UiAnchor.Center, 0, 150, MiddleHintWidth);
+        Hint(hints, "TutRight", RightHint, UiAnchor.Center, 0, 150, MiddleHintWidth);
+        Hint(hints, "TutReverse", ReverseHint, UiAnchor.Center, 0, 150, MiddleHintWidth);
+        Hint(hints, "TutPark2", Park2Hint, UiAnchor.Top, 0, -170, MiddleHintWidth);
+        Hint(hints, "TutPark3", Park3Hint, UiAnchor.Top, 0, -170, MiddleHintWidth);
 
         // The accelerator's face tells forward from reverse; the gear button has its own faces.
         var pedal = UiBuilder.On(controls.accelerator!.gameObject);
