@@ -44,6 +44,32 @@ public sealed class LayoutWindowTests : IDisposable
         Share(img, IsChip, 0, "between the hits and clock chips", X(414), X(104), mid - X(114), X(142), atMost: 0.1);
         Share(img, IsChip, 0, "between the clock and speed chips", mid + X(113), X(100), mid + X(117), X(136), atMost: 0.1);
         Share(img, h => h.IsGreenButton, 0.6, "START ENGINE", Right(340), height - X(150), Right(80), height - X(80));
+
+        // RESET reads whole beside its BACKSPACE chip: the label's white letters, below the chip's
+        // bottom edge, all end left of where the chip's dark face begins above them.
+        var (chipLeft, labelRight) = ResetAndItsChip(img, X);
+        Assert.True(chipLeft > 0 && labelRight > 0, $"no chip ({chipLeft}) or no RESET letters ({labelRight}) found");
+        Assert.True(labelRight < chipLeft, $"RESET's letters reach x {labelRight}, its chip starts at x {chipLeft}");
+    }
+
+    /// <summary>Where the RESET button's key chip starts and its label's letters end, in pixels.</summary>
+    internal static (int chipLeft, int labelRight) ResetAndItsChip(WindowShot img, Func<double, int> X)
+    {
+        int chipLeft = -1, labelRight = -1;
+        for (var x = X(30); x < X(232); x++)
+        {
+            for (var y = X(182); y < X(194) && chipLeft < 0; y++)
+                if (Of(img, x, y).IsDark) chipLeft = x;
+            for (var y = X(199); y < X(211); y++)
+                if (Of(img, x, y).IsWhite) labelRight = x;
+        }
+        return (chipLeft, labelRight);
+    }
+
+    private static Hsv Of(WindowShot img, int x, int y)
+    {
+        var (r, g, b) = img.At(x, y);
+        return Hsv.Of(r, g, b);
     }
 
     private static void Keep(string shot)
