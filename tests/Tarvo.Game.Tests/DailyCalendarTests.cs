@@ -175,6 +175,17 @@ public class DailyCalendarTests
     }
 
     // day offered → gold, gems, vehicles and what stays claimed after
+    /// <summary>The calendar opened a day after the last claim, with every day before <paramref name="day"/> claimed.</summary>
+    private static void OpenOnDay(GameHarness h, int day)
+    {
+        TutorialDone();
+        RewardClock.StampDate(SaveKeys.PlayDateReward, SaveKeys.PlayDateRewardDay);
+        h.Wall.Add(TimeSpan.FromDays(1));
+        for (var i = 0; i < day - 1; i++) SaveStore.SetInt(SaveKeys.Day(i), 1);
+        SaveStore.SetInt(SaveKeys.LastTaken, day);
+        h.LaunchRewardMenu();
+    }
+
     [Theory]
     [InlineData(4, 100, 10, "100 GOLD AND 10 GEMS")]
     [InlineData(6, 500, 1020, "500 GOLD AND 20 GEMS")]
@@ -182,12 +193,7 @@ public class DailyCalendarTests
     public void A_day_grants_its_gold_and_gems(int day, int gold, int gems, string lastNotice)
     {
         using var h = At(Start);
-        TutorialDone();
-        RewardClock.StampDate(SaveKeys.PlayDateReward, SaveKeys.PlayDateRewardDay);
-        h.Wall.Add(TimeSpan.FromDays(1));
-        for (var i = 0; i < day - 1; i++) SaveStore.SetInt(SaveKeys.Day(i), 1);
-        SaveStore.SetInt(SaveKeys.LastTaken, day);
-        h.LaunchRewardMenu();
+        OpenOnDay(h, day);
 
         h.Click(Day(day));
         Assert.Equal(gold, SaveStore.GetInt(SaveKeys.Coins));
@@ -214,12 +220,7 @@ public class DailyCalendarTests
     public void A_day_s_card_names_just_what_its_claim_grants(int day)
     {
         using var h = At(Start);
-        TutorialDone();
-        RewardClock.StampDate(SaveKeys.PlayDateReward, SaveKeys.PlayDateRewardDay);
-        h.Wall.Add(TimeSpan.FromDays(1));
-        for (var i = 0; i < day - 1; i++) SaveStore.SetInt(SaveKeys.Day(i), 1);
-        SaveStore.SetInt(SaveKeys.LastTaken, day);
-        h.LaunchRewardMenu();
+        OpenOnDay(h, day);
         var card = h.Get(Day(day) + "/Content/Gives").GetComponent<Text>()!.text;
         int Owned() => Enumerable.Range(1, Main.VehicleCount - 1).Count(i => SaveStore.GetInt(SaveKeys.Player(i)) == 1);
         int Gold() => SaveStore.GetInt(SaveKeys.Coins);
