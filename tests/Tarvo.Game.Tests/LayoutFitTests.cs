@@ -14,13 +14,28 @@ public sealed class LayoutFitTests
 
     public static readonly TheoryData<string, int, int> HudLevels = HudTable();
 
-    private static TheoryData<string, int, int> HudTable()
+    private static TheoryData<string, int, int> HudTable() =>
+        LevelsAt(["offroad:1", "city:21", "mission:3", "mission:4"], (1280, 720), (1024, 768), (800, 600));
+
+    /// <summary>Each level at each window size.</summary>
+    private static TheoryData<string, int, int> LevelsAt(string[] plays, params (int w, int h)[] sizes)
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (1024, 768), (800, 600) })
-            foreach (var play in new[] { "offroad:1", "city:21", "mission:3", "mission:4" })
+        foreach (var (w, h) in sizes)
+            foreach (var play in plays)
                 data.Add(play, w, h);
         return data;
+    }
+
+    /// <summary>A harness at the window size with the level launched and run for the seconds.</summary>
+    private static GameHarness InLevel(string play, int width, int height, float seconds)
+    {
+        var h = new GameHarness(screenWidth: width, screenHeight: height);
+        var target = LevelLaunch.Parse(play, out _)!;
+        LevelLaunch.WriteKeys(target);
+        h.Launch(target.Scene);
+        h.Advance(seconds);
+        return h;
     }
 
     private static bool Overlap(RectF a, RectF b) => a.x < b.xMax - 0.5f && b.x < a.xMax - 0.5f && a.y < b.yMax - 0.5f && b.y < a.yMax - 0.5f;
@@ -31,11 +46,7 @@ public sealed class LayoutFitTests
     [MemberData(nameof(HudLevels))]
     public void No_HUD_chip_or_button_runs_under_another(string play, int width, int height)
     {
-        using var h = new GameHarness(screenWidth: width, screenHeight: height);
-        var target = LevelLaunch.Parse(play, out _)!;
-        LevelLaunch.WriteKeys(target);
-        h.Launch(target.Scene);
-        h.Advance(2);
+        using var h = InLevel(play, width, height, 2);
 
         var hud = h.Get(LevelUi.CanvasName + "/HUD").transform;
         var items = hud.Children.Where(c => c.gameObject.activeSelf && (c.name.EndsWith("Chip", StringComparison.Ordinal) || c.name.EndsWith("Btn", StringComparison.Ordinal)))
@@ -54,24 +65,14 @@ public sealed class LayoutFitTests
 
     public static readonly TheoryData<string, int, int> KeyHintLevels = KeyHintTable();
 
-    private static TheoryData<string, int, int> KeyHintTable()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 600) })
-            foreach (var play in new[] { "offroad:1", "city:21" })
-                data.Add(play, w, h);
-        return data;
-    }
+    private static TheoryData<string, int, int> KeyHintTable() =>
+        LevelsAt(["offroad:1", "city:21"], (1280, 720), (1920, 1080), (1024, 768), (800, 600));
 
     [Theory]
     [MemberData(nameof(KeyHintLevels))]
     public void Every_key_chip_in_a_level_keeps_off_the_text_of_the_control_it_names(string play, int width, int height)
     {
-        using var h = new GameHarness(screenWidth: width, screenHeight: height);
-        var target = LevelLaunch.Parse(play, out _)!;
-        LevelLaunch.WriteKeys(target);
-        h.Launch(target.Scene);
-        h.Advance(1);
+        using var h = InLevel(play, width, height, 1);
 
         var chips = All(h.Get(LevelUi.CanvasName).transform).Where(t => t.name == "KeyHint").ToList();
         // The HUD's four, START ENGINE, SKIP and the driving controls'.
@@ -94,11 +95,7 @@ public sealed class LayoutFitTests
     [MemberData(nameof(KeyHintLevels))]
     public void No_teaching_hint_at_its_fullest_pulse_covers_a_HUD_control_or_its_key_chip(string play, int width, int height)
     {
-        using var h = new GameHarness(screenWidth: width, screenHeight: height);
-        var target = LevelLaunch.Parse(play, out _)!;
-        LevelLaunch.WriteKeys(target);
-        h.Launch(target.Scene);
-        h.Advance(1);
+        using var h = InLevel(play, width, height, 1);
 
         var hud = h.Get(LevelUi.CanvasName + "/HUD").transform.Children
             .Where(c => c.gameObject.activeSelf && (c.name.EndsWith("Chip", StringComparison.Ordinal) || c.name.EndsWith("Btn", StringComparison.Ordinal)))
